@@ -1,0 +1,8 @@
+namespace Morrowfenwick.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,195 @@
+using Morrowfenwick.Engine.Input;
+using Morrowfenwick.Engine.Platform;
+using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Resources;
+using Morrowfenwick.Engine.Routines;
+using Morrowfenwick.Engine.Scene;
+using Morrowfenwick.Engine.Storage;
+using Morrowfenwick.Engine.Templates;
+using Morrowfenwick.Engine.Tweening;
+using Morrowfenwick.Engine.Ui;
+
+namespace Morrowfenwick.Engine;
+
+/// <summary>
+/// Owns one running engine and steps its frames. A frame goes: input, time, work handed over from
+/// other threads, UI events, first-frame hooks, physics steps, frame hooks, routines, tweens,
+/// after-frame hooks, drawing, end-of-frame routines, destruction, saving preferences.
+/// </summary>
+/// <remarks>
+/// The most recently made host is <see cref="Current"/>: scene objects made with their constructor and
+/// the static facades of the client go to it. One host runs at a time in a process.
+/// </remarks>
+public sealed class EngineHost : IDisposable
+{
+    private const int MaxPhysicsStepsPerFrame = 5;
+    private double _physicsClock;
+    private bool _disposed;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        Current = this;
+        Platform = options.Platform ?? new HeadlessPlatform();
+        Time = new FrameTime();
+        Routines = new RoutineScheduler(Time);
+        Scene = new SceneGraph(this);
+        Tweens = new TweenRunner();
+        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread);
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Components = ComponentRegistry.CreateWithEngineTypes();
+        Templates = new TemplateReader(Components);
+        Scenes = new SceneLoader(this);
+        Events = new UiEventSystem(this);
+        Renderer = new FrameRenderer(this);
+        Platform.Open(options.Window);
+    }
+
+    /// <summary>The host that is running now, if any.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public IPlatform Platform { get; }
+
+    public FrameTime Time { get; }
+
+    public InputState Input { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public SceneGraph Scene { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public BuiltinResources Resources { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public ComponentRegistry Components { get; }
+
+    public TemplateReader Templates { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public UiEventSystem Events { get; }
+
+    public FrameRenderer Renderer { get; }
+
+    public DrawList Frame { get; } = new();
+
+    /// <summary>Set by <see cref="RequestQuit"/> or the window's close button; the game loop ends after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public event Action? Quitting;
+
+    public event Action<bool>? FocusChanged;
+
+    public static EngineHost RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No engine host is running: make an EngineHost first.");
+
+    /// <summary>Steps one frame that lasted <paramref name="deltaSeconds"/>.</summary>
+    public void Step(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Current = this;
+        var hadFocus = Input.HasFocus;
+        Input.BeginFrame();
+        Platform.PollInput(Input);
+        if (Input.HasFocus != hadFocus)
+        {
+            FocusChanged?.Invoke(Input.HasFocus);
+        }
+
+        Time.Advance(deltaSeconds);
+        MainThread.Drain();
+        Events.Process();
+        Scene.RunFirstFrameHooks();
+        RunPhysics();
+        Scene.RunFrameHooks();
+        Routines.ResumeFrame();
+        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Scene.RunAfterFrameHooks();
+        Renderer.Build(Frame);
+        Platform.Present(Frame);
+        Routines.ResumeEndOfFrame();
+        Scene.ProcessDestruction();
+        Preferences.SaveIfChanged();
+        if (Input.QuitRequested)
+        {
+            RequestQuit();
+        }
+    }
+
+    /// <summary>Steps frames with a fixed delta; for tests and tools.</summary>
+    public void RunFrames(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(deltaSeconds);
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step(deltaSeconds);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Asks the game loop to end after the current frame; the quitting event runs once.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Preferences.SaveIfChanged();
+        Platform.Dispose();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void RunPhysics()
+    {
+        _physicsClock += Time.DeltaTime;
+        var steps = 0;
+        while (_physicsClock >= Time.FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsClock -= Time.FixedDeltaTime;
+            Scene.RunPhysicsHooks();
+            steps++;
+        }
+
+        if (steps == MaxPhysicsStepsPerFrame)
+        {
+            // A long frame does not pile up steps for the frames after it.
+            _physicsClock = 0;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Morrowfenwick.Engine.Platform;
+using Morrowfenwick.Engine.Resources;
+using Morrowfenwick.Engine.Storage;
+
+namespace Morrowfenwick.Engine;
+
+/// <summary>What a host is built from. Every part has a default fit for tests.</summary>
+public sealed record EngineHostOptions
+{
+    /// <summary>The window, or the headless platform (the default).</summary>
+    public IPlatform? Platform { get; init; }
+
+    /// <summary>Where the built-in resources come from; an empty in-memory source by default.</summary>
+    public IResourceSource? Resources { get; init; }
+
+    /// <summary>Stored preferences; an in-memory store by default.</summary>
+    public IPreferenceStore? Preferences { get; init; }
+
+    public WindowOptions Window { get; init; } = new("Morrowfenwick");
+}

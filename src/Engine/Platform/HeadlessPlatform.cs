@@ -1,0 +1,75 @@
+using Morrowfenwick.Engine.Input;
+using Morrowfenwick.Engine.Rendering;
+
+namespace Morrowfenwick.Engine.Platform;
+
+/// <summary>
+/// A platform without a window: frames are "presented" by keeping the last draw list, so tests can look
+/// at what would have been drawn. Time is whatever the caller steps.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private TimeSpan _lastFrame;
+
+    public string Name => "headless";
+
+    public WindowOptions? Options { get; private set; }
+
+    /// <summary>The commands of the last presented frame, copied.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+
+    public int TargetFrameRate { get; private set; }
+
+    public bool VerticalSync { get; private set; }
+
+    public int PresentedFrames { get; private set; }
+
+    public void Open(WindowOptions options)
+    {
+        Options = options;
+        TargetFrameRate = options.TargetFrameRate;
+        VerticalSync = options.VerticalSync;
+        _clock.Start();
+    }
+
+    public void PollInput(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (Options is not null)
+        {
+            input.ScreenWidth = Options.Width;
+            input.ScreenHeight = Options.Height;
+        }
+    }
+
+    public float MeasureFrameSeconds()
+    {
+        var now = _clock.Elapsed;
+        var seconds = (float)(now - _lastFrame).TotalSeconds;
+        _lastFrame = now;
+        return seconds;
+    }
+
+    public void Present(DrawList frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        LastFrame = [.. frame.World, .. frame.Ui, .. frame.Overlay];
+        PresentedFrames++;
+    }
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("The headless platform has no window to take a screenshot of.");
+
+    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
+
+    public void SetVerticalSync(bool enabled) => VerticalSync = enabled;
+
+    public bool CompileShader(string name, string vertexSource, string fragmentSource, out string? error)
+    {
+        error = null;
+        return true;
+    }
+
+    public void Dispose() => _clock.Stop();
+}

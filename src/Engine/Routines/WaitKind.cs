@@ -1,0 +1,12 @@
+namespace Morrowfenwick.Engine.Routines;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    UnscaledSeconds,
+    Frames,
+    EndOfFrame,
+    Operation,
+    Routine,
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Text.Json.Serialization;
+using Morrowfenwick.Engine.Routines;
+
+namespace Morrowfenwick.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a scene object. The hooks run on the main thread in this order over a
+/// component's life: created, enabled, first frame, then each frame physics step / frame / after-frame,
+/// disabled when it or its object goes inactive, destroyed at the end of the frame it was destroyed in.
+/// </summary>
+/// <remarks>
+/// A component's public read-write properties are its settings: templates store them and
+/// <c>Instantiate</c> copies them. Runtime state belongs in fields or read-only properties.
+/// </remarks>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    [JsonIgnore]
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>Whether the component takes part in the frame while its object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            Owner?.Graph.RefreshComponent(this);
+        }
+    }
+
+    [JsonIgnore]
+    public bool IsActiveAndEnabled => _enabled && IsLive && !IsDestroyed;
+
+    [JsonIgnore]
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Created means its created hook has run (its object was active at least once).</summary>
+    internal bool IsCreated { get; set; }
+
+    /// <summary>Live means the enabled hook has run and the disabled hook has not run since.</summary>
+    internal bool IsLive { get; set; }
+
+    internal bool HasStarted { get; set; }
+
+    internal bool QueuedForStart { get; set; }
+
+    internal ComponentHooks Hooks { get; set; }
+
+    /// <summary>The host this component lives in.</summary>
+    [JsonIgnore]
+    protected EngineHost Host => Owner.Graph.Host;
+
+    /// <summary>Starts a routine owned by this component; it stops when the component is destroyed or its object goes inactive.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Host.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine routine) => Host.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Host.Routines.StopAll(this);
+
+    public T? GetComponent<T>()
+        where T : class => Owner.GetComponent<T>();
+
+    /// <summary>Destroys this component at the end of the frame.</summary>
+    public void Destroy() => Owner.Graph.DestroyComponent(this);
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnAfterFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Called after the settings of a template were applied and before the created hook.</summary>
+    protected internal virtual void OnSettingsLoaded()
+    {
+    }
+}

@@ -1,0 +1,85 @@
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Templates;
+
+namespace Morrowfenwick.Engine.Scene;
+
+/// <summary>
+/// Replaces the scene with one of the built-in scenes ("Scenes/NAME.scene.json"). The file is read and
+/// checked on a worker thread; the old objects (except those kept alive) go and the new ones come in one
+/// step on the main thread, so no frame sees half of either.
+/// </summary>
+public sealed class SceneLoader
+{
+    public const string Folder = "Scenes/";
+
+    private readonly EngineHost _host;
+
+    internal SceneLoader(EngineHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>The name of the scene loaded last, or null before the first load.</summary>
+    public string? ActiveScene { get; private set; }
+
+    public event Action<string>? SceneLoaded;
+
+    public AsyncOperation LoadAsync(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var operation = new AsyncOperation();
+        _host.Resources.LoadAsync<SceneTemplate>(Folder + name).Completed += read =>
+        {
+            var template = ((AsyncOperation<SceneTemplate>)read).Result;
+            if (template is null)
+            {
+                Log.Error($"The scene '{name}' cannot be loaded: {read.Error}");
+                operation.Complete(read.Error);
+                return;
+            }
+
+            operation.Complete(Swap(template));
+        };
+        return operation;
+    }
+
+    /// <summary>Loads a scene at once; for start-up and tests.</summary>
+    public void Load(string name)
+    {
+        var template = _host.Resources.Load<SceneTemplate>(Folder + name)
+            ?? throw new FileNotFoundException($"There is no built-in scene named '{name}'.", Folder + name);
+        var error = Swap(template);
+        if (error is not null)
+        {
+            throw new InvalidOperationException(error);
+        }
+    }
+
+    private string? Swap(SceneTemplate template)
+    {
+        _host.Scene.DestroyAllButKept();
+        var built = new List<SceneObject>();
+        try
+        {
+            foreach (var root in template.Roots)
+            {
+                built.Add(root.Instantiate(_host.Scene));
+            }
+        }
+        catch (TemplateException e)
+        {
+            foreach (var node in built)
+            {
+                node.Destroy();
+            }
+
+            _host.Scene.ProcessDestruction();
+            Log.Error($"The scene '{template.Name}' cannot be built: {e.Message}");
+            return e.Message;
+        }
+
+        ActiveScene = template.Name;
+        SceneLoaded?.Invoke(template.Name);
+        return null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Morrowfenwick.Engine.Storage;
+
+public enum PreferenceType
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,17 @@
+using Morrowfenwick.Engine.Animation;
+using Morrowfenwick.Engine.Rendering;
+
+namespace Morrowfenwick.Engine.Templates;
+
+/// <summary>The engine's own components that templates may name.</summary>
+internal static class EngineComponentTypes
+{
+    public static void RegisterAll(ComponentRegistry registry)
+    {
+        registry
+            .Register<Camera>()
+            .Register<SpriteRenderer>()
+            .Register<AnimationController>();
+        Ui.UiComponentTypes.RegisterAll(registry);
+    }
+}
