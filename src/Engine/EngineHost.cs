@@ -1,3 +1,4 @@
+using System.Text;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
@@ -39,6 +40,9 @@ public sealed class EngineHost : IDisposable
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Components = ComponentRegistry.CreateWithEngineTypes();
         Templates = new TemplateReader(Components);
+        Resources.AddLoader(new AssetLoader<ObjectTemplate>([".template.json"], (path, bytes) => Templates.ReadObject(bytes, path)));
+        Resources.AddLoader(new AssetLoader<SceneTemplate>([".scene.json"], (path, bytes) =>
+            Templates.ReadScene(Encoding.UTF8.GetString(bytes), Path.GetFileName(path)[..^".scene.json".Length], path)));
         Scenes = new SceneLoader(this);
         Events = new UiEventSystem(this);
         Renderer = new FrameRenderer(this);
@@ -145,6 +149,33 @@ public sealed class EngineHost : IDisposable
         }
 
         return condition();
+    }
+
+    /// <summary>
+    /// Steps frames until the operation is done, waiting for other threads whenever no handed-over work is
+    /// pending; false when it did not finish within the timeout.
+    /// </summary>
+    public bool StepUntilDone(AsyncOperation operation, TimeSpan timeout, float deltaSeconds = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        var deadline = DateTime.UtcNow + timeout;
+        while (!operation.IsDone)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            if (MainThread.Pending == 0)
+            {
+                MainThread.WaitForWork(left);
+            }
+
+            Step(deltaSeconds);
+        }
+
+        return true;
     }
 
     /// <summary>Asks the game loop to end after the current frame; the quitting event runs once.</summary>

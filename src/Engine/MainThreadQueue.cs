@@ -11,6 +11,7 @@ namespace Morrowfenwick.Engine;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _work = new();
+    private readonly ManualResetEventSlim _posted = new();
 
     public int Pending => _work.Count;
 
@@ -19,10 +20,18 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(work);
         _work.Enqueue(work);
+        _posted.Set();
     }
+
+    /// <summary>
+    /// Blocks until work is posted or the timeout passes; for tools and tests that step frames while
+    /// other threads finish real work. Never call it from a frame hook.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout) => !_work.IsEmpty || _posted.Wait(timeout);
 
     internal void Drain()
     {
+        _posted.Reset();
         var count = _work.Count;
         for (var i = 0; i < count && _work.TryDequeue(out var work); i++)
         {

@@ -139,6 +139,7 @@ public sealed class RoutineScheduler
                 if (routine.Depth == 0)
                 {
                     routine.Finish(stopped: false);
+                    ResumeWaitersOf(routine);
                     return;
                 }
 
@@ -153,6 +154,19 @@ public sealed class RoutineScheduler
 
             Suspend(routine, routine.Current.Current);
             return;
+        }
+    }
+
+    /// <summary>A routine that waits for another goes on in the same frame the other one ends.</summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        foreach (var waiter in _running.ToArray())
+        {
+            if (!waiter.IsDone && waiter.Waiting == WaitKind.Routine && waiter.WaitingForRoutine == finished
+                && waiter.YieldFrame < _time.FrameCount)
+            {
+                Advance(waiter);
+            }
         }
     }
 

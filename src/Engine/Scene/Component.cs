@@ -43,6 +43,10 @@ public abstract class Component
     [JsonIgnore]
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Marked for destruction at the end of this frame; gets no more frame hooks.</summary>
+    [JsonIgnore]
+    public bool IsDestroying { get; internal set; }
+
     /// <summary>Created means its created hook has run (its object was active at least once).</summary>
     internal bool IsCreated { get; set; }
 

@@ -75,7 +75,7 @@ public sealed partial class SceneGraph
         foreach (var component in starting)
         {
             component.QueuedForStart = false;
-            if (component.HasStarted || !component.IsActiveAndEnabled || component.Owner.IsDestroying)
+            if (component.HasStarted || !component.IsActiveAndEnabled || component.IsDestroying || component.Owner.IsDestroying)
             {
                 continue;
             }
@@ -167,11 +167,12 @@ public sealed partial class SceneGraph
 
     internal void DestroyComponent(Component component)
     {
-        if (component.IsDestroyed || _componentDestroyQueue.Contains(component))
+        if (component.IsDestroyed || component.IsDestroying)
         {
             return;
         }
 
+        component.IsDestroying = true;
         _componentDestroyQueue.Add(component);
     }
 
@@ -230,7 +231,8 @@ public sealed partial class SceneGraph
     }
 
     private static bool IsRunnable(Component component) =>
-        component.IsLive && component.HasStarted && !component.IsDestroyed && !component.Owner.IsDestroying;
+        component.IsLive && component.HasStarted && !component.IsDestroying && !component.IsDestroyed
+        && !component.Owner.IsDestroying;
 
     private void Create(Component component)
     {
