@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Morrowfenwick.Game;
+
+/// <summary>The command line of the game.</summary>
+public sealed record GameOptions
+{
+    public const string Usage = """
+        Usage: Morrowfenwick [options]
+          --frames N            quit after N frames
+          --screenshot FILE     write the last frame as a PNG file (needs the window)
+          --fixed-dt SECONDS    step every frame by this many seconds instead of the measured time
+          --headless            run the same game without a window
+          --data-dir DIR        keep the writable folders (data, preferences, logs) under DIR
+          --log FILE            also write the log to FILE
+          --help                show this text
+        """;
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public float? FixedDelta { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public string? LogPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> with a message for the player.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            options = flag switch
+            {
+                "--frames" => options with { Frames = PositiveInt(flag, Value(args, ref i)) },
+                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--fixed-dt" => options with { FixedDelta = PositiveSeconds(flag, Value(args, ref i)) },
+                "--headless" => options with { Headless = true },
+                "--data-dir" => options with { DataDirectory = Value(args, ref i) },
+                "--log" => options with { LogPath = Value(args, ref i) },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new FormatException($"Unknown option '{flag}'."),
+            };
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            throw new FormatException("--screenshot needs the window; leave out --headless.");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int index)
+    {
+        var flag = args[index];
+        if (index + 1 >= args.Count || args[index + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException($"{flag} needs a value.");
+        }
+
+        index++;
+        return args[index];
+    }
+
+    private static int PositiveInt(string flag, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new FormatException($"{flag} needs a whole number above 0, not '{text}'.");
+
+    private static float PositiveSeconds(string flag, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0f && value <= 1f
+            ? value
+            : throw new FormatException($"{flag} needs seconds above 0 and at most 1, not '{text}'.");
+}

@@ -1,0 +1,2 @@
+/// <summary>A bus listener without arguments.</summary>
+public delegate void Callback();

@@ -1,0 +1,2 @@
+/// <summary>A bus listener of two arguments.</summary>
+public delegate void Callback<T, U>(T arg1, U arg2);

@@ -1,0 +1,2 @@
+/// <summary>A bus listener of one argument.</summary>
+public delegate void Callback<T>(T arg1);

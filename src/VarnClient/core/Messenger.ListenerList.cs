@@ -1,0 +1,48 @@
+public static partial class Messenger
+{
+    /// <summary>The listeners of one event type, all of one signature.</summary>
+    private abstract class ListenerList
+    {
+        public abstract Type Signature { get; }
+
+        public abstract int Count { get; }
+
+        public abstract IEnumerable<Delegate> All { get; }
+
+        /// <summary>False once the event type's entry has left the table.</summary>
+        public bool IsLive { get; private set; } = true;
+
+        public void Retire() => IsLive = false;
+    }
+
+    private sealed class ListenerList<TCallback> : ListenerList
+        where TCallback : Delegate
+    {
+        /// <summary>Replaced on every change, so a broadcast that holds it is never disturbed.</summary>
+        public TCallback[] Items { get; private set; } = [];
+
+        public override Type Signature => typeof(TCallback);
+
+        public override int Count => Items.Length;
+
+        public override IEnumerable<Delegate> All => Items;
+
+        public void Add(TCallback? handler)
+        {
+            if (handler is not null)
+            {
+                Items = [.. Items, handler];
+            }
+        }
+
+        /// <summary>Removes the last listener equal to the handler (same receiver and operation), if any.</summary>
+        public void RemoveLast(TCallback? handler)
+        {
+            var at = Array.FindLastIndex(Items, listener => listener.Equals(handler));
+            if (at >= 0)
+            {
+                Items = [.. Items.AsSpan(0, at), .. Items.AsSpan(at + 1)];
+            }
+        }
+    }
+}

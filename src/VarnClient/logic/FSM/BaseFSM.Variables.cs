@@ -1,0 +1,28 @@
+namespace VarnClient.Component.FSM;
+
+public abstract partial class BaseFSM
+{
+    private static FsmVariable? _globalVar;
+
+    /// <summary>The machine's own variables.</summary>
+    protected readonly FsmVariable fsmVariable = new();
+
+    /// <summary>Variables shared by every machine of the process, created on first use and never cleared by the framework.</summary>
+    private static FsmVariable GlobalVar => _globalVar ??= new FsmVariable();
+
+    public void SetVar<T>(string key, T value) => fsmVariable.SetVar(key, value);
+
+    public FsmVar<T>? GetVar<T>(string varName) => fsmVariable.GetVar<T>(varName);
+
+    public void RemoveVar(string varName) => fsmVariable.RemoveVar(varName);
+
+    public void ClearVars() => fsmVariable.ClearVars();
+
+    public void SetGlobalVar<T>(string key, T value) => GlobalVar.SetVar(key, value);
+
+    public FsmVar<T>? GetGlobalVar<T>(string varName) => GlobalVar.GetVar<T>(varName);
+
+    public void RemoveGlobalVar(string varName) => GlobalVar.RemoveVar(varName);
+
+    public void ClearGlobalVar() => GlobalVar.ClearVars();
+}

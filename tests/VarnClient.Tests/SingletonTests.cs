@@ -1,0 +1,29 @@
+namespace VarnClient.Tests;
+
+public sealed class SingletonTests
+{
+    [Fact]
+    public void InsCreatesTheInstanceOnceWithItsPrivateConstructor()
+    {
+        Assert.Same(Hidden.Ins(), Hidden.Ins());
+    }
+
+    [Fact]
+    public void TypeWithoutANonPublicParameterlessConstructorIsAnError()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => Exposed.Ins());
+
+        Assert.Equal(typeof(Exposed).FullName + " Non-public ctor() not found!", error.Message);
+    }
+
+    private sealed class Hidden : Singleton<Hidden>
+    {
+        private Hidden()
+        {
+        }
+    }
+
+    private sealed class Exposed : Singleton<Exposed>
+    {
+    }
+}
