@@ -1,0 +1,295 @@
+using System.Text;
+using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
+
+namespace Morrowfenwick.LuaBinding;
+
+/// <summary>
+/// One Lua 5.4 virtual machine with the binding's sandbox, published classes, C modules, routines and
+/// looper. Used from one thread only.
+/// </summary>
+public sealed partial class LuaState : IDisposable
+{
+    private const int MultipleResults = -1;
+
+    private readonly Lua _main;
+    private readonly ILuaScriptLoader _loader;
+    private readonly ILuaLog _log;
+    private readonly List<string> _searchPaths = [];
+    private readonly int _runtimeRef;
+    private readonly int _handlerRef;
+    private readonly int _callByNameRef;
+    private readonly int _resolveRef;
+    private readonly int _missingRef;
+    private Lua? _active;
+    private bool _disposed;
+
+    public LuaState(ILuaScriptLoader loader, ILuaLog? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        NativeLuaRuntime.EnsureLoaded();
+        _loader = loader;
+        _log = log ?? SilentLog.Instance;
+        _main = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        Objects = new ObjectTable(this);
+        Delegates = new LuaDelegateConversions();
+
+        _runtimeRef = StartRuntime();
+        _handlerRef = RuntimeField("handler");
+        _callByNameRef = RuntimeField("callbyname");
+        _resolveRef = RuntimeField("resolve");
+        _missingRef = RuntimeField("missing");
+        Objects.CreateSentinelAndCache();
+        Routines = new LuaRoutineScheduler(this);
+        Looper = new LuaLooper(this);
+    }
+
+    /// <summary>Routines that wait across frames; the host ticks it once per frame.</summary>
+    public LuaRoutineScheduler Routines { get; }
+
+    /// <summary>Per-frame, after-frame and physics-step beats raised into the scripts.</summary>
+    public LuaLooper Looper { get; }
+
+    /// <summary>Delegate shapes the host hands to scripts as callable values.</summary>
+    public LuaDelegateConversions Delegates { get; }
+
+    /// <summary>Folders the loader looks in, in order; also mirrored in <c>package.path</c>.</summary>
+    public IReadOnlyList<string> SearchPaths => _searchPaths;
+
+    public bool IsDisposed => _disposed;
+
+    internal ObjectTable Objects { get; }
+
+    internal ILuaLog Log => _log;
+
+    /// <summary>The thread that is calling into the host right now, or the main thread.</summary>
+    internal Lua Active => _active ?? _main;
+
+    public void AddSearchPath(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ThrowIfDisposed();
+        var full = Path.GetFullPath(folder);
+        if (_searchPaths.Contains(full))
+        {
+            return;
+        }
+
+        _searchPaths.Add(full);
+        var lua = Active;
+        lua.GetGlobal("package");
+        lua.PushString(string.Join(';', _searchPaths.Select(p => Path.Combine(p, "?.lua"))));
+        lua.SetField(-2, "path");
+        lua.Pop(1);
+    }
+
+    /// <summary>Runs the script <paramref name="fileName"/> ("Main", "Game/Net") found by the loader; returns its results.</summary>
+    public object?[] DoFile(string fileName)
+    {
+        ThrowIfDisposed();
+        var chunk = FindScript(fileName)
+            ?? throw new FileNotFoundException(
+                $"Script '{fileName}.lua' was not found in the search paths ({string.Join(", ", _searchPaths)}).",
+                fileName + ".lua");
+        return RunChunk(chunk.Source, chunk.ChunkName);
+    }
+
+    /// <summary>Runs script text given by the host; <paramref name="chunkName"/> names it in errors.</summary>
+    public object?[] DoString(string source, string chunkName = "=host")
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ThrowIfDisposed();
+        return RunChunk(Encoding.UTF8.GetBytes(source), chunkName);
+    }
+
+    /// <summary>
+    /// Calls the script function at a dotted path ("Main.Initialize") with one script argument per
+    /// element and returns every result, or null (after a warning) when no such function exists.
+    /// </summary>
+    public object?[]? CallFunction(string dottedName, params object?[] args)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dottedName);
+        ArgumentNullException.ThrowIfNull(args);
+        ThrowIfDisposed();
+        var lua = Active;
+        var top = lua.GetTop();
+        lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
+        lua.RawGetInteger(LuaRegistry.Index, _callByNameRef);
+        lua.PushString(dottedName);
+        foreach (var arg in args)
+        {
+            PushObject(lua, arg);
+        }
+
+        CallProtected(lua, top, args.Length + 1);
+        if (lua.GetTop() == top + 2 && IsRegistryValue(lua, -1, _missingRef))
+        {
+            lua.SetTop(top);
+            _log.Warning($"Lua function '{dottedName}' does not exist.");
+            return null;
+        }
+
+        return CollectResults(lua, top);
+    }
+
+    /// <summary>The script function at a dotted path, held until released; null when it does not exist.</summary>
+    public LuaFunctionRef? GetFunction(string dottedName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dottedName);
+        ThrowIfDisposed();
+        var lua = Active;
+        var top = lua.GetTop();
+        lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
+        lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
+        lua.PushString(dottedName);
+        CallProtected(lua, top, 1, 1);
+        var function = lua.Type(-1) == LuaType.Function ? new LuaFunctionRef(this, lua.Ref(LuaRegistry.Index)) : null;
+        lua.SetTop(top);
+        return function;
+    }
+
+    /// <summary>The global table with that name (dotted paths allowed), held until released; null when absent.</summary>
+    public LuaTableRef? GetTable(string dottedName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dottedName);
+        ThrowIfDisposed();
+        var lua = Active;
+        var top = lua.GetTop();
+        lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
+        lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
+        lua.PushString(dottedName);
+        CallProtected(lua, top, 1, 1);
+        var table = lua.Type(-1) == LuaType.Table ? new LuaTableRef(this, lua.Ref(LuaRegistry.Index)) : null;
+        lua.SetTop(top);
+        return table;
+    }
+
+    /// <summary>A new empty script table, held until released.</summary>
+    public LuaTableRef NewTable()
+    {
+        ThrowIfDisposed();
+        var lua = Active;
+        lua.NewTable();
+        return new LuaTableRef(this, lua.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>Runs a full garbage collection; objects no script holds any more are let go by the binding.</summary>
+    public void CollectGarbage()
+    {
+        ThrowIfDisposed();
+        Active.GarbageCollector(LuaGC.Collect, 0);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _main.Close();
+        Objects.Clear();
+        KeepAlive.Clear();
+    }
+
+    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    internal LuaChunk? FindScript(string fileName)
+    {
+        ScriptNames.Validate(fileName);
+        return _loader.Load(ScriptNames.Normalize(fileName), _searchPaths);
+    }
+
+    private object?[] RunChunk(byte[] source, string chunkName)
+    {
+        var lua = Active;
+        var top = lua.GetTop();
+        lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
+        var status = lua.LoadBuffer(source, chunkName, "t");
+        if (status != LuaStatus.OK)
+        {
+            var message = lua.ToString(-1, false) ?? "unknown load error";
+            lua.SetTop(top);
+            throw new LuaScriptException(message);
+        }
+
+        CallProtected(lua, top, 0);
+        return CollectResults(lua, top);
+    }
+
+    /// <summary>
+    /// Calls the function at <paramref name="top"/> + 2 with its arguments above it, using the message
+    /// handler at <paramref name="top"/> + 1; on failure restores the stack and throws.
+    /// </summary>
+    internal void CallProtected(Lua lua, int top, int argumentCount, int resultCount = MultipleResults)
+    {
+        var status = lua.PCall(argumentCount, resultCount, top + 1);
+        if (status == LuaStatus.OK)
+        {
+            return;
+        }
+
+        var exception = ErrorFromStack(lua, status);
+        lua.SetTop(top);
+        throw exception;
+    }
+
+    internal object?[] CollectResults(Lua lua, int top)
+    {
+        var count = lua.GetTop() - top - 1;
+        var results = count == 0 ? [] : new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = ReadObject(lua, top + 2 + i);
+        }
+
+        lua.SetTop(top);
+        return results;
+    }
+
+    internal void PushHandler(Lua lua) => lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
+
+    internal void PushRuntimeField(Lua lua, string name)
+    {
+        lua.RawGetInteger(LuaRegistry.Index, _runtimeRef);
+        lua.PushString(name);
+        lua.RawGet(-2);
+        lua.Remove(-2);
+    }
+
+    private static bool IsRegistryValue(Lua lua, int index, int reference)
+    {
+        var absolute = lua.AbsIndex(index);
+        lua.RawGetInteger(LuaRegistry.Index, reference);
+        var equal = lua.RawEqual(absolute, -1);
+        lua.Pop(1);
+        return equal;
+    }
+
+    private LuaScriptException ErrorFromStack(Lua lua, LuaStatus status)
+    {
+        string message;
+        var traceback = string.Empty;
+        if (lua.Type(-1) == LuaType.Table)
+        {
+            lua.RawGetInteger(-1, 1);
+            message = lua.ToString(-1, false) ?? "unknown error";
+            lua.RawGetInteger(-2, 2);
+            traceback = lua.ToString(-1, false) ?? string.Empty;
+            lua.Pop(2);
+        }
+        else
+        {
+            message = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : $"script error ({status})";
+        }
+
+        return new LuaScriptException(message, traceback, TakeHostException(message));
+    }
+
+    private int RuntimeField(string name)
+    {
+        PushRuntimeField(_main, name);
+        return _main.Ref(LuaRegistry.Index);
+    }
+}

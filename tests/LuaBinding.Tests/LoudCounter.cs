@@ -1,0 +1,6 @@
+namespace Morrowfenwick.LuaBinding.Tests;
+
+public sealed class LoudCounter : Counter
+{
+    public string Shout() => Name.ToUpperInvariant();
+}

@@ -1,0 +1,115 @@
+namespace Morrowfenwick.LuaBinding.Tests;
+
+public sealed class LuaStateTests : IDisposable
+{
+    private readonly ScriptFolder _scripts = new();
+
+    public void Dispose() => _scripts.Dispose();
+
+    [Fact]
+    public void CallingByDottedNameReturnsEveryResultInOrder()
+    {
+        _scripts.Run("Game = { Net = { OnReceived = function(name, n) return name .. '!', n * 2, true, nil, 0.5 end } }");
+
+        var results = _scripts.State.CallFunction("Game.Net.OnReceived", "Login", 21);
+
+        Assert.Equal(new object?[] { "Login!", 42L, true, null, 0.5 }, results);
+    }
+
+    [Fact]
+    public void CallingAMissingFunctionLogsAndReturnsNothing()
+    {
+        _scripts.Run("Main = {}");
+
+        Assert.Null(_scripts.State.CallFunction("Main.Initialize"));
+        Assert.Null(_scripts.State.CallFunction("Nowhere.Initialize"));
+        Assert.Contains(_scripts.Log.Warnings, w => w.Contains("Main.Initialize", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void RunsTheMainScriptThroughTheLoaderAndItsRequires()
+    {
+        _scripts.Write("Main.lua", "local net = require 'Game.Net'\nMain = { Initialize = function() return net.Name() end }");
+        _scripts.Write("Game/Net.lua", "return { Name = function() return dofile('Game/Name.lua') end }");
+        _scripts.Write("Game/Name.lua", "return 'net'");
+
+        _scripts.State.DoFile("Main");
+
+        Assert.Equal(new object?[] { "net" }, _scripts.State.CallFunction("Main.Initialize"));
+    }
+
+    [Fact]
+    public void AScriptErrorCarriesTheMessageAndTraceback()
+    {
+        _scripts.Write("Main.lua", "Main = {}\nlocal function inner() error('boom') end\nfunction Main.Initialize() inner() end");
+        _scripts.State.DoFile("Main");
+
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.State.CallFunction("Main.Initialize"));
+
+        Assert.Equal("Main.lua:2: boom", error.Message);
+        Assert.StartsWith("stack traceback:", error.ScriptTraceback, StringComparison.Ordinal);
+        Assert.Contains("Main.lua:3", error.ScriptTraceback, StringComparison.Ordinal);
+        Assert.Equal(new object?[] { 3L }, _scripts.Run("return 1 + 2"));
+    }
+
+    [Fact]
+    public void ASyntaxErrorNamesTheFileAndLine()
+    {
+        _scripts.Write("Main.lua", "require 'Game.Broken'");
+        _scripts.Write("Game/Broken.lua", "local a = 1\nlocal b = = 2\n");
+
+        var direct = Assert.Throws<LuaScriptException>(() => _scripts.State.DoFile("Game/Broken"));
+        var required = Assert.Throws<LuaScriptException>(() => _scripts.State.DoFile("Main"));
+
+        Assert.StartsWith("Game/Broken.lua:2:", direct.Message, StringComparison.Ordinal);
+        Assert.Contains("Game/Broken.lua:2:", required.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingScriptFileIsReportedWithItsName()
+    {
+        var error = Assert.Throws<FileNotFoundException>(() => _scripts.State.DoFile("Main"));
+
+        Assert.Contains("Main.lua", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHostExceptionBehindAScriptErrorIsKept()
+    {
+        _scripts.State.Bind<Counter>("Counter", c => c.StaticMethod("Fail", () => throw new InvalidOperationException("no counter")));
+
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.Run("Counter.Fail()"));
+
+        Assert.Equal("test.lua:1: Counter.Fail: no counter", error.Message);
+        Assert.IsType<InvalidOperationException>(error.InnerException);
+    }
+
+    [Fact]
+    public void PrintGoesToTheLog()
+    {
+        _scripts.Run("print('a', 1, nil, true)");
+
+        Assert.Equal(["a\t1\tnil\ttrue"], _scripts.Log.Infos);
+    }
+
+    [Fact]
+    public void ResultsOfTablesAndFunctionsAreHeldReferences()
+    {
+        var results = _scripts.Run("return { x = 5 }, function(a) return a + 1 end");
+
+        var table = Assert.IsType<LuaTableRef>(results[0]);
+        var function = Assert.IsType<LuaFunctionRef>(results[1]);
+        Assert.Equal(5, table.Get<int>("x"));
+        Assert.Equal(8, function.Evaluate<int, int>(7));
+        table.Release();
+        function.Release();
+    }
+
+    [Fact]
+    public void SearchPathsAreMirroredInPackagePath()
+    {
+        var path = Assert.Single(_scripts.Run("return package.path"));
+
+        Assert.Equal(Path.Combine(_scripts.Path, "?.lua"), path);
+    }
+}
