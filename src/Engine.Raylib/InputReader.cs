@@ -1,0 +1,37 @@
+using Morrowfenwick.Engine.Input;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Morrowfenwick.Engine.Raylib;
+
+/// <summary>Copies the native input of the frame into the engine's input state; the engine has already forgotten the last frame's events.</summary>
+internal static class InputReader
+{
+    public static void Fill(InputState input)
+    {
+        input.PointerPosition = RaylibApi.GetMousePosition();
+        input.PointerHeld = RaylibApi.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed = RaylibApi.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = RaylibApi.IsMouseButtonReleased(MouseButton.Left);
+        input.Wheel = RaylibApi.GetMouseWheelMove();
+
+        foreach (var (key, native) in KeyMap.Keys)
+        {
+            input.SetHeld(key, RaylibApi.IsKeyDown(native));
+            if (RaylibApi.IsKeyPressed(native) || RaylibApi.IsKeyPressedRepeat(native))
+            {
+                input.Press(key);
+            }
+        }
+
+        for (var character = RaylibApi.GetCharPressed(); character != 0; character = RaylibApi.GetCharPressed())
+        {
+            input.TypedCharacters.Add(character);
+        }
+
+        input.ScreenWidth = RaylibApi.GetScreenWidth();
+        input.ScreenHeight = RaylibApi.GetScreenHeight();
+        input.HasFocus = RaylibApi.IsWindowFocused();
+        input.QuitRequested = RaylibApi.WindowShouldClose();
+    }
+}
