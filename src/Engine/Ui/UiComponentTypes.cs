@@ -8,5 +8,16 @@ internal static class UiComponentTypes
     public static void RegisterAll(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        registry
+            .Register<Canvas>()
+            .Register<UiRect>()
+            .Register<UiImage>()
+            .Register<UiText>()
+            .Register<UiGroup>()
+            .Register<UiButton>()
+            .Register<UiToggle>()
+            .Register<UiToggleGroup>()
+            .Register<UiSlider>()
+            .Register<UiTextInput>();
     }
 }

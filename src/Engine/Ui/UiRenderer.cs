@@ -9,5 +9,27 @@ internal static class UiRenderer
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(frame);
+        var events = host.Events;
+        events.RefreshLayout();
+        var nodes = events.Layout.Nodes;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (!(node.Alpha > 0f))
+            {
+                continue;
+            }
+
+            var components = node.Node.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is UiVisual { IsActiveAndEnabled: true } visual)
+                {
+                    visual.Emit(node, frame.Ui);
+                }
+            }
+        }
+
+        events.Overlay.MoveTo(frame.Overlay);
     }
 }

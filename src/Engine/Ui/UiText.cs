@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Rendering;
+
+namespace Morrowfenwick.Engine.Ui;
+
+/// <summary>
+/// Text inside its rectangle, drawn with its own font chain or <see cref="UiFonts.Default"/>. New text
+/// asks the chain for its glyphs right away, so they are ready by the frame that shows them.
+/// </summary>
+public sealed class UiText : UiVisual
+{
+    private string _text = string.Empty;
+    private FontChain? _preparedChain;
+    private string? _preparedText;
+    private bool _reportedMissingFonts;
+
+    /// <summary>Texts do not take pointer hits unless asked to, so a label never hides the control under it.</summary>
+    public UiText()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (_text == value)
+            {
+                return;
+            }
+
+            _text = value;
+            if (ChainInUse is { } fonts)
+            {
+                Prepare(fonts);
+            }
+        }
+    }
+
+    /// <summary>The size of a line in reference units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
+
+    /// <summary>Fonts of this text alone; <see cref="UiFonts.Default"/> when not set.</summary>
+    [JsonIgnore]
+    public FontChain? Fonts { get; set; }
+
+    /// <summary>The chain the text draws with now, or null when there is none.</summary>
+    [JsonIgnore]
+    public FontChain? ChainInUse => Fonts ?? UiFonts.Default;
+
+    /// <summary>The text input that shows its text here, which gets a caret while focused.</summary>
+    internal UiTextInput? Editor { get; set; }
+
+    internal override void Emit(in UiNode node, List<DrawCommand> into)
+    {
+        var fonts = ChainInUse;
+        if (fonts is null)
+        {
+            ReportMissingFonts();
+            return;
+        }
+
+        var tint = DrawColor(node.Alpha);
+        if (!(tint.A > 0f))
+        {
+            return;
+        }
+
+        var pixelSize = FontSize * node.Scale;
+        if (_text.Length > 0)
+        {
+            Prepare(fonts);
+            into.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text,
+                Position = node.Rect.TopLeft,
+                Size = node.Rect.Size,
+                Origin = Vector2.Zero,
+                Tint = tint,
+                Text = _text,
+                Fonts = fonts,
+                FontSize = pixelSize,
+                Alignment = Alignment,
+            });
+        }
+
+        if (Editor is { CaretVisible: true } editor)
+        {
+            into.Add(Caret(node.Rect, fonts, pixelSize, editor, tint));
+        }
+    }
+
+    private DrawCommand Caret(ScreenRectangle box, FontChain fonts, float pixelSize, UiTextInput editor, Color tint)
+    {
+        var measure = UiFonts.MeasureWidth;
+        var (across, down) = Shares(Alignment);
+        var lineWidth = measure(fonts, editor.Text, pixelSize);
+        var before = editor.CaretIndex == 0 ? 0f : measure(fonts, editor.Text[..editor.CaretIndex], pixelSize);
+        var width = MathF.Max(1f, MathF.Round(pixelSize / 12f));
+        return new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            Position = new Vector2(
+                box.X + (across * (box.Width - lineWidth)) + before,
+                box.Y + (down * (box.Height - pixelSize))),
+            Size = new Vector2(width, pixelSize),
+            Origin = Vector2.Zero,
+            Tint = tint,
+            Fill = 1f,
+        };
+    }
+
+    private void Prepare(FontChain fonts)
+    {
+        if (ReferenceEquals(fonts, _preparedChain) && ReferenceEquals(_text, _preparedText))
+        {
+            return;
+        }
+
+        fonts.Prepare(_text);
+        _preparedChain = fonts;
+        _preparedText = _text;
+    }
+
+    private void ReportMissingFonts()
+    {
+        if (_reportedMissingFonts)
+        {
+            return;
+        }
+
+        _reportedMissingFonts = true;
+        Log.Warning($"The text at '{Owner.Path}' has no fonts and is not drawn: set UiFonts.Default or its own Fonts.");
+    }
+
+    private static (float Across, float Down) Shares(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.TopLeft => (0f, 0f),
+        TextAlignment.Top => (0.5f, 0f),
+        TextAlignment.TopRight => (1f, 0f),
+        TextAlignment.Left => (0f, 0.5f),
+        TextAlignment.Center => (0.5f, 0.5f),
+        TextAlignment.Right => (1f, 0.5f),
+        TextAlignment.BottomLeft => (0f, 1f),
+        TextAlignment.Bottom => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+}

@@ -1,0 +1,15 @@
+using Morrowfenwick.Engine.Templates;
+
+namespace Morrowfenwick.Game;
+
+/// <summary>The game's own components that its scenes and templates may name.</summary>
+public static class GameComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry
+            .Register<TitleBackdrop>()
+            .Register<FadeIn>();
+    }
+}
