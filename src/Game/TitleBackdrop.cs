@@ -69,22 +69,17 @@ public sealed class TitleBackdrop : Component
         var sky = Vector3.Lerp(SkyHorizon, SkyTop, MathF.Pow(v, 0.7f));
         var moonDistance = Vector2.Distance(new Vector2(u * 16f / 9f, v), new Vector2(0.72f * 16f / 9f, 0.70f));
         sky += MoonLight * (MathF.Exp(-moonDistance * 9f) * 0.55f);
-        if (moonDistance < 0.055f)
-        {
-            sky = Vector3.Lerp(sky, MoonLight, 0.95f);
-        }
-
+        sky = Vector3.Lerp(sky, MoonLight, 0.95f * Coverage((0.055f - moonDistance) * Height));
         sky += new Vector3(Star(u, v) * v);
         var colour = sky;
         foreach (var (height, roughness, seed, ridgeColour) in Ridges)
         {
             var ridge = height + (roughness * Terrain(u * 6f, seed));
-            if (v < ridge)
-            {
-                // Nearer ridges are darker at their foot, where the mist lies.
-                var depth = Math.Clamp((ridge - v) / ridge, 0f, 1f);
-                colour = Vector3.Lerp(ridgeColour, ridgeColour * 0.7f, depth);
-            }
+
+            // Nearer ridges are darker at their foot, where the mist lies.
+            var depth = Math.Clamp((ridge - v) / ridge, 0f, 1f);
+            var rock = Vector3.Lerp(ridgeColour, ridgeColour * 0.7f, depth);
+            colour = Vector3.Lerp(colour, rock, Coverage((ridge - v) * Height));
 
             var mist = MathF.Exp(-MathF.Abs(v - ridge + 0.02f) * 40f) * 0.25f;
             colour = Vector3.Lerp(colour, Mist, mist);
@@ -98,16 +93,38 @@ public sealed class TitleBackdrop : Component
         + (0.30f * MathF.Sin((x * 2.3f) + (seed * 1.7f)))
         + (0.15f * MathF.Sin((x * 5.1f) + (seed * 3.1f)));
 
+    /// <summary>One star in some cells of a 10-pixel grid, each a small soft point at a place of its own.</summary>
     private static float Star(float u, float v)
     {
-        var cellX = (int)(u * 160f);
-        var cellY = (int)(v * 90f);
-        var hash = (uint)((cellX * 73856093) ^ (cellY * 19349663));
+        const float Cell = 10f;
+        var px = u * Width;
+        var py = v * Height;
+        var cellX = (int)(px / Cell);
+        var cellY = (int)(py / Cell);
+        var hash = Hash(cellX, cellY);
+        if ((hash & 0xFF) < 236)
+        {
+            return 0f;
+        }
+
+        var starX = (cellX + 0.2f + (0.6f * ((hash >> 8) & 0xFF) / 255f)) * Cell;
+        var starY = (cellY + 0.2f + (0.6f * ((hash >> 16) & 0xFF) / 255f)) * Cell;
+        var distanceSquared = ((px - starX) * (px - starX)) + ((py - starY) * (py - starY));
+        var brightness = 0.35f + (0.65f * (hash >> 24) / 255f);
+        return brightness * MathF.Exp(-distanceSquared / 0.7f);
+    }
+
+    private static uint Hash(int x, int y)
+    {
+        var hash = (uint)((x * 73856093) ^ (y * 19349663));
         hash ^= hash >> 13;
         hash *= 0x5bd1e995;
         hash ^= hash >> 15;
-        return (hash & 0xFF) > 251 ? 0.8f * ((hash >> 8) & 0xFF) / 255f : 0f;
+        return hash;
     }
+
+    /// <summary>How much of a pixel an edge covers, from its signed distance in pixels.</summary>
+    private static float Coverage(float distanceInPixels) => Math.Clamp(distanceInPixels + 0.5f, 0f, 1f);
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(channel * 255f, 0f, 255f);
 }
