@@ -157,6 +157,7 @@ public sealed class TemplateReader
 
             var settings = JsonNode.Parse(element.GetRawText())!.AsObject();
             settings.Remove("type");
+            RefuseUnknownSettings(settings, typeName, type, source, path);
             var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings));
 
             // Made once here so that a bad setting fails the whole read, not a later instantiation.
@@ -165,6 +166,22 @@ public sealed class TemplateReader
         }
 
         return components;
+    }
+
+    /// <summary>
+    /// A key must name a setting of the type. Runtime-only properties count as unknown, so a template
+    /// cannot set them and a typo is not silently dropped.
+    /// </summary>
+    private static void RefuseUnknownSettings(JsonObject settings, string typeName, Type type, string source, string path)
+    {
+        var known = TemplateJson.Options.GetTypeInfo(type).Properties;
+        foreach (var (key, _) in settings)
+        {
+            if (!known.Any(p => p.Set is not null && string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase)))
+            {
+                throw new TemplateException(source, path, key, $"{typeName} has no setting of this name.");
+            }
+        }
     }
 
     private static IEnumerable<JsonElement> ReadArray(JsonElement node, string key, string source, string path)
