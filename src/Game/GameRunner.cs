@@ -30,18 +30,7 @@ public sealed class GameRunner
         }
 
         IPlatform platform = _options.Headless ? new HeadlessPlatform() : new RaylibPlatform();
-        using var host = new EngineHost(new EngineHostOptions
-        {
-            Platform = platform,
-            Resources = new FolderResourceSource(_paths.BuiltinResources),
-            Preferences = new FilePreferenceStore(_paths.PreferencesFile),
-            Window = new WindowOptions("Morrowfenwick", 1280, 720, Resizable: true) { TargetFrameRate = 60 },
-        });
-        Log.Info($"Morrowfenwick starts on the {platform.Name} platform; writable folders under '{_paths.WritableRoot}'.");
-        GameComponents.Register(host.Components);
-        GameFonts.Install(host);
-        host.Scenes.Load(StartScene);
-
+        using var host = Start(platform);
         var frames = 0;
         while (!host.QuitRequested && (_options.Frames is not { } limit || frames < limit))
         {
@@ -57,6 +46,23 @@ public sealed class GameRunner
 
         Log.Info($"Morrowfenwick ends after {frames} frames.");
         return 0;
+    }
+
+    /// <summary>Makes the engine on the platform and loads the start scene; the caller steps the frames.</summary>
+    public EngineHost Start(IPlatform platform)
+    {
+        var host = new EngineHost(new EngineHostOptions
+        {
+            Platform = platform,
+            Resources = new FolderResourceSource(_paths.BuiltinResources),
+            Preferences = new FilePreferenceStore(_paths.PreferencesFile),
+            Window = new WindowOptions("Morrowfenwick", 1280, 720, Resizable: true) { TargetFrameRate = 60 },
+        });
+        Log.Info($"Morrowfenwick starts on the {platform.Name} platform; writable folders under '{_paths.WritableRoot}'.");
+        GameComponents.Register(host.Components);
+        GameFonts.Install(host);
+        host.Scenes.Load(StartScene);
+        return host;
     }
 
     private static bool HasDisplay() =>

@@ -1,0 +1,31 @@
+using Morrowfenwick.Game;
+
+namespace Morrowfenwick.EndToEnd.Tests;
+
+public sealed class GameOptionsTests
+{
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var options = GameOptions.Parse(
+            ["--frames", "90", "--screenshot", "shot.png", "--fixed-dt", "0.02", "--data-dir", "d", "--log", "l.txt"]);
+        Assert.Equal(90, options.Frames);
+        Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal(0.02f, options.FixedDelta);
+        Assert.Equal("d", options.DataDirectory);
+        Assert.Equal("l.txt", options.LogPath);
+        Assert.False(options.Headless);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "whole number above 0")]
+    [InlineData(new[] { "--fixed-dt", "-1" }, "seconds above 0")]
+    [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void WrongArgumentsSayWhatIsWrong(string[] args, string message)
+    {
+        var error = Assert.Throws<FormatException>(() => GameOptions.Parse(args));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,50 @@
+using Morrowfenwick.Engine.Platform;
+using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Ui;
+using Morrowfenwick.Game;
+
+namespace Morrowfenwick.EndToEnd.Tests;
+
+public sealed class StartSceneTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("game-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    [Fact]
+    public void TheStartSceneHoldsTheAnchorsLaterStepsRelyOn()
+    {
+        using var host = Start(out _);
+
+        var canvas = host.Scene.Find("/MainGame/UICanvas");
+        Assert.NotNull(canvas);
+        Assert.Equal("UICanvas", canvas.Tag);
+        Assert.NotNull(canvas.GetComponent<Canvas>());
+        Assert.Same(canvas, host.Scene.FindWithTag("UICanvas"));
+        Assert.NotNull(host.Scene.Find("/MainGame/BattleScene"));
+        Assert.NotNull(host.Scene.FindWithTag("GameManager"));
+        host.Step(1f / 60f);
+        Assert.NotNull(Camera.Main);
+    }
+
+    [Fact]
+    public void TheTitleAndTheChineseLineFadeInOverTheBackdrop()
+    {
+        using var host = Start(out var platform);
+        host.RunFrames(90, 1f / 60f);
+
+        var texts = platform.LastFrame.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Contains(texts, c => c.Text == "Morrowfenwick" && c.Tint.A > 0.99f);
+        Assert.Contains(texts, c => c.Text!.Contains("芬威克", StringComparison.Ordinal) && c.Tint.A > 0.99f);
+        var backdrop = platform.LastFrame.First();
+        Assert.Equal(DrawKind.Quad, backdrop.Kind);
+        Assert.Equal(new System.Numerics.Vector2(1280f, 720f), backdrop.Size);
+    }
+
+    private Engine.EngineHost Start(out HeadlessPlatform platform)
+    {
+        var options = GameOptions.Parse(["--headless", "--data-dir", _dataDir]);
+        platform = new HeadlessPlatform();
+        return new GameRunner(options, GamePaths.For(options)).Start(platform);
+    }
+}
