@@ -66,7 +66,7 @@ internal sealed class TextDrawer : IDisposable
         var style = StyleOf(fonts, command.FontSize, NativeColors.From(command.Tint));
 
         var lineCount = text.Count('\n') + 1;
-        var (across, down) = Shares(command.Alignment);
+        var (across, down) = command.Alignment.Shares();
         var top = down * (command.Size.Y - (lineCount * command.FontSize));
 
         var rotated = command.RotationDegrees != 0f;
@@ -110,20 +110,6 @@ internal sealed class TextDrawer : IDisposable
 
     private static Vector2 Round(Vector2 point) => new(MathF.Round(point.X), MathF.Round(point.Y));
 
-    /// <summary>How far along the free space of the box a line sits, across and down, from 0 to 1.</summary>
-    private static (float Across, float Down) Shares(TextAlignment alignment) => alignment switch
-    {
-        TextAlignment.TopLeft => (0f, 0f),
-        TextAlignment.Top => (0.5f, 0f),
-        TextAlignment.TopRight => (1f, 0f),
-        TextAlignment.Left => (0f, 0.5f),
-        TextAlignment.Center => (0.5f, 0.5f),
-        TextAlignment.Right => (1f, 0.5f),
-        TextAlignment.BottomLeft => (0f, 1f),
-        TextAlignment.Bottom => (0.5f, 1f),
-        TextAlignment.BottomRight => (1f, 1f),
-        _ => (0f, 0f),
-    };
 
     private LineStyle StyleOf(FontChain fonts, float fontSize, Raylib_cs.Color tint) =>
         new(fonts, fontSize, FontSizeBucket.For(fontSize), tint, _faces.For(fonts.Primary).BaselineShare * fontSize);

@@ -99,7 +99,7 @@ public sealed class UiText : UiVisual
     private DrawCommand Caret(ScreenRectangle box, FontChain fonts, float pixelSize, UiTextInput editor, Color tint)
     {
         var measure = UiFonts.MeasureWidth;
-        var (across, down) = Shares(Alignment);
+        var (across, down) = Alignment.Shares();
         var lineWidth = measure(fonts, editor.Text, pixelSize);
         var before = editor.CaretIndex == 0 ? 0f : measure(fonts, editor.Text[..editor.CaretIndex], pixelSize);
         var width = MathF.Max(1f, MathF.Round(pixelSize / 12f));
@@ -139,16 +139,4 @@ public sealed class UiText : UiVisual
         Log.Warning($"The text at '{Owner.Path}' has no fonts and is not drawn: set UiFonts.Default or its own Fonts.");
     }
 
-    private static (float Across, float Down) Shares(TextAlignment alignment) => alignment switch
-    {
-        TextAlignment.TopLeft => (0f, 0f),
-        TextAlignment.Top => (0.5f, 0f),
-        TextAlignment.TopRight => (1f, 0f),
-        TextAlignment.Left => (0f, 0.5f),
-        TextAlignment.Center => (0.5f, 0.5f),
-        TextAlignment.Right => (1f, 0.5f),
-        TextAlignment.BottomLeft => (0f, 1f),
-        TextAlignment.Bottom => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 }
