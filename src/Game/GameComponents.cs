@@ -9,6 +9,7 @@ public static class GameComponents
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry
+            .Register<Main>()
             .Register<TitleBackdrop>()
             .Register<FadeIn>();
     }

@@ -14,6 +14,7 @@ public sealed record GameOptions
           --data-dir DIR        keep the writable folders (data, preferences, logs) under DIR
           --log FILE            also write the log to FILE
           --help                show this text
+        The deployment settings of appsettings.json can be given as flags too, such as --socket-port 15940.
         """;
 
     public int? Frames { get; init; }
@@ -30,14 +31,23 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
-    /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> with a message for the player.</summary>
-    public static GameOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Reads the arguments; a wrong one throws <see cref="FormatException"/> with a message for the player.
+    /// Flags in <paramref name="settingFlags"/> belong to the deployment settings and are passed over with their value.
+    /// </summary>
+    public static GameOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? settingFlags = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new GameOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var flag = args[i];
+            if (settingFlags?.Contains(flag) == true)
+            {
+                Value(args, ref i);
+                continue;
+            }
+
             options = flag switch
             {
                 "--frames" => options with { Frames = PositiveInt(flag, Value(args, ref i)) },

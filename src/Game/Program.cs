@@ -9,7 +9,7 @@ public static class Program
         GameOptions options;
         try
         {
-            options = GameOptions.Parse(args);
+            options = GameOptions.Parse(args, DeploymentSettings.Flags);
         }
         catch (FormatException e)
         {

@@ -17,6 +17,13 @@ public sealed class GameOptionsTests
         Assert.False(options.Headless);
     }
 
+    [Fact]
+    public void SettingFlagsArePassedOverWithTheirValue()
+    {
+        var options = GameOptions.Parse(["--socket-port", "15941", "--headless"], ["--socket-port"]);
+        Assert.True(options.Headless);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "whole number above 0")]

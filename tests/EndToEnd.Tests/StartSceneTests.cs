@@ -22,7 +22,8 @@ public sealed class StartSceneTests : IDisposable
         Assert.NotNull(canvas.GetComponent<Canvas>());
         Assert.Same(canvas, host.Scene.FindWithTag("UICanvas"));
         Assert.NotNull(host.Scene.Find("/MainGame/BattleScene"));
-        Assert.NotNull(host.Scene.FindWithTag("GameManager"));
+        Assert.NotNull(host.Scene.FindWithTag("GameManager")!.GetComponent<global::Main>());
+        Assert.Equal(VarnClient.Define.AppState.IsPlaying, AppConst.AppState);
         host.Step(1f / 60f);
         Assert.NotNull(Camera.Main);
     }

@@ -1,5 +1,5 @@
+using Morrowfenwick.Engine.Diagnostics;
 using VarnClient.Component;
-using VarnClient.Utility;
 
 namespace VarnClient.Tests;
 
@@ -31,26 +31,19 @@ public sealed class CTaskTests
     [Fact]
     public async Task FailingWorkIsLoggedAndSkipsTheCompletion()
     {
-        var logged = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var previous = ClientLog.Sink;
-        ClientLog.Sink = (level, message) =>
-        {
-            if (level == ClientLogLevel.Error)
-            {
-                logged.TrySetResult(message);
-            }
-        };
+        var errors = new ErrorSignal();
+        Log.AddSink(errors);
         var completed = false;
         try
         {
             CTask.Queue(() => throw new InvalidOperationException("work failed"), () => completed = true, 0);
 
-            Assert.Contains("work failed", await logged.Task.WaitAsync(Patience), StringComparison.Ordinal);
+            Assert.Contains("work failed", await errors.First.WaitAsync(Patience), StringComparison.Ordinal);
             Assert.False(completed);
         }
         finally
         {
-            ClientLog.Sink = previous;
+            Log.RemoveSink(errors);
         }
     }
 
@@ -62,5 +55,21 @@ public sealed class CTaskTests
         CTask.QueueExpression(state => received.SetResult(state), "state");
 
         Assert.Equal("state", await received.Task.WaitAsync(Patience));
+    }
+
+    /// <summary>Completes with the first error logged, whichever thread logs it.</summary>
+    private sealed class ErrorSignal : ILogSink
+    {
+        private readonly TaskCompletionSource<string> _first = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task<string> First => _first.Task;
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+            {
+                _first.TrySetResult(entry.Message);
+            }
+        }
     }
 }

@@ -1,38 +1,29 @@
-using VarnClient.Utility;
+using Morrowfenwick.Engine.Diagnostics;
 
 namespace VarnClient.Tests;
 
-/// <summary>Collects what the client logs while it lives, then gives the log back to its previous sink.</summary>
+/// <summary>Collects what is logged while it lives, with the log switched on; then puts the log back as it was.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly Action<ClientLogLevel, string> _previous;
-    private readonly List<(ClientLogLevel Level, string Message)> _entries = [];
-    private readonly Lock _gate = new();
+    private readonly MemoryLogSink _sink = new();
+    private readonly bool _wasEnabled;
 
     public LogCapture()
     {
-        _previous = ClientLog.Sink;
-        ClientLog.Sink = (level, message) =>
-        {
-            lock (_gate)
-            {
-                _entries.Add((level, message));
-            }
-        };
+        _wasEnabled = Log.Enabled;
+        Log.Enabled = true;
+        Log.AddSink(_sink);
     }
 
-    public IReadOnlyList<(ClientLogLevel Level, string Message)> Entries
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return [.. _entries];
-            }
-        }
-    }
+    public IReadOnlyList<LogEntry> Entries => _sink.Entries;
 
     public IReadOnlyList<string> Messages => [.. Entries.Select(entry => entry.Message)];
 
-    public void Dispose() => ClientLog.Sink = _previous;
+    public bool Contains(LogLevel level, string fragment) => _sink.Contains(level, fragment);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        Log.Enabled = _wasEnabled;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Google.Protobuf;
 
 namespace VarnClient.Extensions;
 
@@ -87,6 +88,9 @@ public static class AppExtensions
     /// <summary>Whether <paramref name="target"/> lies within <paramref name="distance"/> of <paramref name="other"/>, both ends included.</summary>
     public static bool Near(this float target, float other, float distance) =>
         other - distance <= target && target <= other + distance;
+
+    /// <summary>The Protocol Buffers encoding of the message; none for no message.</summary>
+    public static byte[]? Serialize(this IMessage? message) => message?.ToByteArray();
 
     private static T ConvertValue<T>(object? o, Func<object?, CultureInfo, T> convert)
     {

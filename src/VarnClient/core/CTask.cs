@@ -1,4 +1,4 @@
-using VarnClient.Utility;
+using Morrowfenwick.Engine.Diagnostics;
 
 namespace VarnClient.Component;
 
@@ -30,7 +30,7 @@ public static class CTask
             }
             catch (Exception e)
             {
-                ClientLog.Error($"CTask work item failed: {e}");
+                Log.Error($"CTask work item failed: {e}");
             }
         });
     }
@@ -48,7 +48,7 @@ public static class CTask
                 }
                 catch (Exception e)
                 {
-                    ClientLog.Error($"CTask work item failed: {e}");
+                    Log.Error($"CTask work item failed: {e}");
                 }
             },
             (workItem, state),

@@ -1,5 +1,5 @@
 using System.Text;
-using VarnClient.Utility;
+using Morrowfenwick.Engine.Diagnostics;
 
 /// <summary>
 /// The process-wide typed message bus. Each event type is bound by its first listener to one callback
@@ -97,13 +97,13 @@ public static partial class Messenger
     /// <summary>Writes every event type with its listeners to the log.</summary>
     public static void PrintEventTable()
     {
-        ClientLog.Info("\t\t\t=== MESSENGER PrintEventTable ===");
+        Log.Info("\t\t\t=== MESSENGER PrintEventTable ===");
         foreach (var (eventType, listeners) in eventTable)
         {
-            ClientLog.Info("\t\t\t" + eventType + "\t\t" + Describe(listeners));
+            Log.Info("\t\t\t" + eventType + "\t\t" + Describe(listeners));
         }
 
-        ClientLog.Info("\n");
+        Log.Info("\n");
     }
 
     private static void Add<TCallback>(string eventType, TCallback? handler)

@@ -1,0 +1,151 @@
+using Morrowfenwick.Engine;
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Resources;
+using Morrowfenwick.Engine.Scene;
+using VarnClient.Manager;
+
+/// <summary>
+/// The process-wide registry of managers and its frame tick; also the base of every manager and of the
+/// screen controllers, which reach the registry and the scene anchors through it.
+/// </summary>
+/// <remarks>
+/// Frame managers are kept under their short class name, extension managers under fixed names. Both maps
+/// keep insertion order, which is the order of the tick, and only ever grow.
+/// </remarks>
+public abstract partial class BaseBehaviour
+{
+    /// <summary>Frame managers in registration order; adding one is one line here.</summary>
+    private static readonly Func<BaseManager>[] FrameManagerTable =
+    [
+    ];
+
+    /// <summary>Extension managers in registration order, with the names they are found by.</summary>
+    private static readonly (string Key, Func<BaseObject> Create)[] ExtensionManagerTable =
+    [
+        ("TimerManager", static () => timerMgr),
+    ];
+
+    /// <summary>Components that the start-up puts on "/MainGame".</summary>
+    private static readonly Action<SceneObject>[] MainGameComponentTable =
+    [
+    ];
+
+    private static readonly OrderedDictionary<string, BaseManager> Managers = new(StringComparer.Ordinal);
+    private static readonly OrderedDictionary<string, BaseObject> ExtManagers = new(StringComparer.Ordinal);
+
+    /// <summary>Builds the registries; the entry component calls it once while it is being created.</summary>
+    public static void Initialize()
+    {
+        InitDeploymentSettings();
+        InitGameSettings();
+        InitManager();
+        InitExtManager();
+        InitComponent();
+    }
+
+    /// <summary>The frame manager registered under T's short class name, when it is a T.</summary>
+    public static T? GetManager<T>()
+        where T : class => Managers.GetValueOrDefault(typeof(T).Name) as T;
+
+    public static BaseManager? GetManager(string managerName) => Managers.GetValueOrDefault(managerName);
+
+    public static object? GetExtManager(string componentName) => ExtManagers.GetValueOrDefault(componentName);
+
+    /// <summary>
+    /// Ticks the frame managers, then the extension managers, that asked to be ticked, in registration order.
+    /// An error ends this frame's pass and goes on to the caller; the next frame starts from the first again.
+    /// </summary>
+    public static void OnUpdate(float deltaTime)
+    {
+        // By index, so that a manager registered during the pass waits for the next frame instead of breaking it.
+        var managers = Managers.Count;
+        for (var i = 0; i < managers; i++)
+        {
+            var manager = Managers.GetAt(i).Value;
+            if (manager is { isOnUpdate: true })
+            {
+                manager.OnUpdate(deltaTime);
+            }
+        }
+
+        var extensions = ExtManagers.Count;
+        for (var i = 0; i < extensions; i++)
+        {
+            var manager = ExtManagers.GetAt(i).Value;
+            if (manager is { isOnUpdate: true })
+            {
+                manager.OnUpdate(deltaTime);
+            }
+        }
+    }
+
+    /// <summary>Adds a frame manager under its short class name; a name can be taken only once.</summary>
+    internal static void AddManager(BaseManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var key = manager.GetType().Name;
+        if (!Managers.TryAdd(key, manager))
+        {
+            throw new InvalidOperationException($"The manager registry already holds \"{key}\": it is built once per process.");
+        }
+    }
+
+    internal static void AddExtManager(string key, BaseObject manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        if (!ExtManagers.TryAdd(key, manager))
+        {
+            throw new InvalidOperationException($"The extension manager registry already holds \"{key}\": it is built once per process.");
+        }
+    }
+
+    private static void InitDeploymentSettings() => AppConst.Deployment = DeploymentSettings.LoadForProcess();
+
+    private static void InitGameSettings()
+    {
+        var asset = EngineHost.Current?.Resources.Load<TextAsset>(AppConst.GameSettingName);
+        if (asset is null)
+        {
+            return;
+        }
+
+        try
+        {
+            GameSettings.Parse(asset.Text, asset.Name).ApplyToAppConst();
+        }
+        catch (FormatException e)
+        {
+            Log.Error(e.Message + " The built-in switches are used.");
+        }
+    }
+
+    private static void InitManager()
+    {
+        foreach (var create in FrameManagerTable)
+        {
+            AddManager(create());
+        }
+    }
+
+    private static void InitExtManager()
+    {
+        foreach (var (key, create) in ExtensionManagerTable)
+        {
+            AddExtManager(key, create());
+        }
+    }
+
+    private static void InitComponent()
+    {
+        var mainGame = EngineHost.Current?.Scene.Find("/MainGame");
+        if (mainGame is null)
+        {
+            return;
+        }
+
+        foreach (var add in MainGameComponentTable)
+        {
+            add(mainGame);
+        }
+    }
+}

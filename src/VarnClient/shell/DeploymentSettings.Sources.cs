@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Text.Json;
+using Morrowfenwick.Engine.Diagnostics;
+
+public sealed partial record DeploymentSettings
+{
+    public const string FileName = "appsettings.json";
+    public const string EnvironmentPrefix = "MORROWFENWICK_";
+
+    private static readonly Setting[] Settings =
+    [
+        new(nameof(SocketAddress), false, s => s.SocketAddress, (s, v) => s with { SocketAddress = Text(v) }),
+        new(nameof(SocketPort), false, s => s.SocketPort.ToString(CultureInfo.InvariantCulture), (s, v) => s with { SocketPort = Port(v) }),
+        new(nameof(ConnectionKey), true, s => s.ConnectionKey, (s, v) => s with { ConnectionKey = Text(v) }),
+        new(nameof(ResUrl), false, s => s.ResUrl, (s, v) => s with { ResUrl = RootUrl(v) }),
+        new(nameof(PatchUrl), false, s => s.PatchUrl, (s, v) => s with { PatchUrl = RootUrl(v) }),
+        new(nameof(VersionUrl), false, s => s.VersionUrl, (s, v) => s with { VersionUrl = RootUrl(v) }),
+        new(nameof(AccountServiceUrl), false, s => s.AccountServiceUrl, (s, v) => s with { AccountServiceUrl = Url(v).TrimEnd('/') }),
+        new(nameof(SignInClientId), false, s => s.SignInClientId, (s, v) => s with { SignInClientId = Alphanumeric(v) }),
+        new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
+        new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = v.Trim() }),
+    ];
+
+    /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
+    public static IReadOnlyList<string> Flags { get; } = [.. Settings.Select(static s => s.Flag)];
+
+    /// <summary>The settings of this process: the file beside the executable, the environment, the command line.</summary>
+    public static DeploymentSettings LoadForProcess() =>
+        Load(AppContext.BaseDirectory, Environment.GetCommandLineArgs()[1..], Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// Reads the settings file in <paramref name="folder"/>, then applies the environment and the flags. A missing
+    /// file keeps the built-in values; a malformed one is reported and ignored whole; a bad override is reported
+    /// and skipped. Arguments that are not settings flags are left to others.
+    /// </summary>
+    public static DeploymentSettings Load(string folder, IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(environment);
+        var settings = FromFile(Path.Combine(folder, FileName));
+        foreach (var setting in Settings)
+        {
+            var value = environment(setting.EnvironmentVariable);
+            if (value is not null)
+            {
+                settings = Override(settings, setting, value, "The environment variable " + setting.EnvironmentVariable);
+            }
+        }
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var setting = Array.Find(Settings, s => s.Flag == args[i]);
+            if (setting is null)
+            {
+                continue;
+            }
+
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                Log.Warning($"The flag {setting.Flag} is ignored: it needs a value.");
+                continue;
+            }
+
+            i++;
+            settings = Override(settings, setting, args[i], "The flag " + setting.Flag);
+        }
+
+        return settings;
+    }
+
+    private static DeploymentSettings FromFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new DeploymentSettings();
+        }
+
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The settings file '{path}' is malformed ({e.Message}); the built-in settings are used instead.");
+            return new DeploymentSettings();
+        }
+    }
+
+    private static DeploymentSettings Parse(string json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            // The parser's own message may quote the text, and the text may hold a secret.
+            throw new FormatException($"it is not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", e);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("it must hold one JSON object");
+            }
+
+            var settings = new DeploymentSettings();
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var setting = Array.Find(Settings, s => s.Name == property.Name)
+                    ?? throw new FormatException($"'{property.Name}' is not a setting; the settings are {string.Join(", ", Settings.Select(s => s.Name))}");
+                var value = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString()!,
+                    JsonValueKind.Number => property.Value.GetRawText(),
+                    _ => throw new FormatException($"{setting.Name} must be a text or a number"),
+                };
+                try
+                {
+                    settings = setting.Apply(settings, value);
+                }
+                catch (FormatException e)
+                {
+                    throw new FormatException($"{setting.Name}: {e.Message}", e);
+                }
+            }
+
+            return settings;
+        }
+    }
+
+    private static DeploymentSettings Override(DeploymentSettings settings, Setting setting, string value, string source)
+    {
+        try
+        {
+            return setting.Apply(settings, value);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"{source} is ignored: {e.Message}.");
+            return settings;
+        }
+    }
+
+    private static string Text(string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException("the value must not be empty") : value.Trim();
+
+    private static ushort Port(string value) =>
+        ushort.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0
+            ? port
+            : throw new FormatException($"'{value}' is not a port number from 1 to 65535");
+
+    private static string Url(string value) =>
+        Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? value.Trim()
+            : throw new FormatException($"'{value}' is not an absolute http or https URL");
+
+    private static string RootUrl(string value)
+    {
+        var url = Url(value);
+        return url.EndsWith('/') ? url : throw new FormatException($"'{value}' must end with '/'");
+    }
+
+    private static string Alphanumeric(string value) =>
+        value.Length > 0 && value.All(char.IsAsciiLetterOrDigit)
+            ? value
+            : throw new FormatException($"'{value}' must be letters and digits only");
+
+    private static string NineDigits(string value) =>
+        value.Length == 9 && value.All(char.IsAsciiDigit)
+            ? value
+            : throw new FormatException($"'{value}' must be nine digits");
+
+    /// <summary>One setting: its name in the file, how to read and change it, and whether it is a secret.</summary>
+    private sealed record Setting(
+        string Name,
+        bool Secret,
+        Func<DeploymentSettings, string> Read,
+        Func<DeploymentSettings, string, DeploymentSettings> Apply)
+    {
+        /// <summary>SocketPort gives MORROWFENWICK_SOCKET_PORT.</summary>
+        public string EnvironmentVariable => EnvironmentPrefix + string.Join('_', Words()).ToUpperInvariant();
+
+        /// <summary>SocketPort gives --socket-port.</summary>
+        public string Flag => "--" + string.Join('-', Words()).ToLowerInvariant();
+
+        private IEnumerable<string> Words()
+        {
+            var start = 0;
+            for (var i = 1; i < Name.Length; i++)
+            {
+                if (char.IsUpper(Name[i]))
+                {
+                    yield return Name[start..i];
+                    start = i;
+                }
+            }
+
+            yield return Name[start..];
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text;
+
+/// <summary>
+/// Where this deployment's servers and services are, and the keys and codes it uses with them. Read from
+/// "appsettings.json" beside the executable; each value can be overridden by an environment variable
+/// (<c>MORROWFENWICK_SOCKET_PORT</c>) and then by a command-line flag (<c>--socket-port 15940</c>).
+/// </summary>
+public sealed partial record DeploymentSettings
+{
+    private string? _patchUrl;
+
+    /// <summary>Address of the game server.</summary>
+    public string SocketAddress { get; init; } = "127.0.0.1";
+
+    public ushort SocketPort { get; init; } = 15940;
+
+    /// <summary>The key the game server expects when a client connects. A secret: never logged.</summary>
+    public string ConnectionKey { get; init; } = "Morrowfenwick";
+
+    /// <summary>Root URL of the resource server, ending in "/".</summary>
+    public string ResUrl { get; init; } = "http://127.0.0.1:8002/";
+
+    /// <summary>Root URL of the patch server, ending in "patchs/"; by default below <see cref="ResUrl"/>.</summary>
+    public string PatchUrl
+    {
+        get => _patchUrl ?? ResUrl + "patchs/";
+        init => _patchUrl = value;
+    }
+
+    /// <summary>Root URL of the version server, ending in "version/".</summary>
+    public string VersionUrl { get; init; } = "http://127.0.0.1:8002/version/";
+
+    /// <summary>Scheme, host and port of the account registration service, without a trailing "/".</summary>
+    public string AccountServiceUrl { get; init; } = "http://127.0.0.1:8001";
+
+    /// <summary>The client identifier given to the sign-in and age-check services.</summary>
+    public string SignInClientId { get; init; } = "Kq7RvT2mWp9LsB4nXe";
+
+    /// <summary>The nine-digit slot code of the rewarded videos.</summary>
+    public string AdSlotCode { get; init; } = "902351660";
+
+    /// <summary>The key that signed patch lists are checked with; empty when the deployment signs none.</summary>
+    public string PatchListPublicKey { get; init; } = string.Empty;
+
+    private bool PrintMembers(StringBuilder builder)
+    {
+        var first = true;
+        foreach (var setting in Settings)
+        {
+            if (!first)
+            {
+                builder.Append(", ");
+            }
+
+            first = false;
+            builder.Append(setting.Name).Append(" = ").Append(setting.Secret ? "(hidden)" : setting.Read(this));
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,16 @@
+using VarnClient.Define;
+
+/// <summary>
+/// The entry component, on the scene object tagged "GameManager": it builds the manager registry when it is
+/// created and ticks it every frame.
+/// </summary>
+public sealed class Main : GameBehaviour
+{
+    protected override void OnAwake()
+    {
+        AppConst.AppState = AppState.IsPlaying;
+        BaseBehaviour.Initialize();
+    }
+
+    protected override void OnUpdate() => BaseBehaviour.OnUpdate(Host.Time.DeltaTime);
+}
