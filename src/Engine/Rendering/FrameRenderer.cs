@@ -13,6 +13,7 @@ public sealed class FrameRenderer
     private readonly EngineHost _host;
     private readonly HashSet<SpriteRenderer> _sprites = [];
     private readonly List<SpriteRenderer> _sorted = [];
+    private readonly List<Camera> _cameras = [];
     private long _enableCounter;
 
     internal FrameRenderer(EngineHost host)
@@ -42,7 +43,10 @@ public sealed class FrameRenderer
     {
         frame.Clear();
         var screen = ScreenSize;
-        var cameras = Cameras.OrderBy(static c => c.Depth).ToList();
+        var cameras = _cameras;
+        cameras.Clear();
+        cameras.AddRange(Cameras);
+        cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         frame.Background = cameras.Count > 0 ? cameras[0].Background : Color.Black;
         if (cameras.Count > 0 && _sprites.Count > 0)
         {
