@@ -1,0 +1,102 @@
+using System.Text;
+using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Templates;
+
+namespace Morrowfenwick.ContentBuilder;
+
+/// <summary>Turns asset recipes into bundle entries, checking each source the way the game will read it.</summary>
+internal sealed class AssetCompiler
+{
+    private readonly string _contentFolder;
+    private readonly TemplateReader _templates = new(ComponentRegistry.CreateWithEngineTypes());
+
+    public AssetCompiler(string contentFolder)
+    {
+        _contentFolder = Path.GetFullPath(contentFolder);
+    }
+
+    /// <summary>The files an asset is made from, so that a change to any of them rebuilds its bundle.</summary>
+    public IEnumerable<string> InputsOf(BundleRecipe bundle, AssetRecipe asset) => asset.Kind switch
+    {
+        "template" or "text" => [ContentFile(bundle, asset, asset.File, "file")],
+        "shader" => [ContentFile(bundle, asset, asset.Vertex, "vertex"), ContentFile(bundle, asset, asset.Fragment, "fragment")],
+        "font" => [SystemFont(bundle, asset)],
+        "sound" => [],
+        _ => throw Fail(bundle, asset, $"has the unknown kind '{asset.Kind}'; known are template, text, shader, font, sound"),
+    };
+
+    public void AddTo(BundleWriter writer, BundleRecipe bundle, AssetRecipe asset)
+    {
+        try
+        {
+            switch (asset.Kind)
+            {
+                case "template":
+                    var path = ContentFile(bundle, asset, asset.File, "file");
+                    var json = File.ReadAllText(path, Encoding.UTF8);
+                    _templates.ReadObject(json, path);
+                    writer.AddTemplate(asset.Name, json);
+                    break;
+                case "text":
+                    writer.AddText(asset.Name, File.ReadAllBytes(ContentFile(bundle, asset, asset.File, "file")));
+                    break;
+                case "shader":
+                    writer.AddShader(asset.Name,
+                        File.ReadAllText(ContentFile(bundle, asset, asset.Vertex, "vertex"), Encoding.UTF8),
+                        File.ReadAllText(ContentFile(bundle, asset, asset.Fragment, "fragment"), Encoding.UTF8));
+                    break;
+                case "font":
+                    writer.AddFont(asset.Name, File.ReadAllBytes(SystemFont(bundle, asset)));
+                    break;
+                case "sound":
+                    var synth = asset.Synth ?? throw Fail(bundle, asset, "needs a \"synth\"");
+                    writer.AddAudio(asset.Name, SoundSynth.Make(synth, asset.Name).ToWav());
+                    break;
+                default:
+                    throw Fail(bundle, asset, $"has the unknown kind '{asset.Kind}'");
+            }
+        }
+        catch (Exception e) when (e is TemplateException or ArgumentException or IOException or InvalidDataException)
+        {
+            throw Fail(bundle, asset, e.Message, e);
+        }
+    }
+
+    private string ContentFile(BundleRecipe bundle, AssetRecipe asset, string? relative, string field)
+    {
+        if (string.IsNullOrEmpty(relative))
+        {
+            throw Fail(bundle, asset, $"needs a \"{field}\" path relative to the content folder");
+        }
+
+        var full = Path.GetFullPath(Path.Combine(_contentFolder, relative));
+        if (!full.StartsWith(_contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw Fail(bundle, asset, $"names '{relative}', which lies outside the content folder");
+        }
+
+        return File.Exists(full) ? full : throw Fail(bundle, asset, $"names '{relative}', which does not exist");
+    }
+
+    private static string SystemFont(BundleRecipe bundle, AssetRecipe asset)
+    {
+        if (string.IsNullOrEmpty(asset.SystemFile) || !Path.IsPathRooted(asset.SystemFile))
+        {
+            throw Fail(bundle, asset, "needs a \"systemFile\" with the font's full path");
+        }
+
+        if (!File.Exists(asset.SystemFile))
+        {
+            var install = asset.Package is null ? "install the font" : $"install the Debian package {asset.Package}";
+            throw Fail(bundle, asset, $"needs the font {asset.SystemFile}, which is missing: {install}");
+        }
+
+        return asset.SystemFile;
+    }
+
+    private static RecipeException Fail(BundleRecipe bundle, AssetRecipe asset, string reason, Exception? inner = null)
+    {
+        var message = $"Bundle '{bundle.Name}', asset '{asset.Name}' {reason}";
+        return inner is null ? new RecipeException(message) : new RecipeException(message, inner);
+    }
+}

@@ -1,0 +1,51 @@
+using System.IO.Compression;
+
+namespace Morrowfenwick.Engine.Bundles;
+
+/// <summary>A checked bundle file in memory: its table and the bytes of every asset.</summary>
+internal sealed class BundleContents
+{
+    private readonly byte[] _file;
+    private readonly int _dataStart;
+    private readonly Dictionary<(string, BundleAssetType), BundleEntry> _byKey;
+
+    public BundleContents(byte[] file, int dataStart, IReadOnlyList<BundleEntry> entries)
+    {
+        _file = file;
+        _dataStart = dataStart;
+        Entries = entries;
+        _byKey = entries.ToDictionary(e => (e.Name, e.Type));
+    }
+
+    public IReadOnlyList<BundleEntry> Entries { get; }
+
+    public BundleEntry? Find(string name, BundleAssetType type) => _byKey.GetValueOrDefault((name, type));
+
+    /// <summary>The asset's bytes as they were before storing; throws <see cref="InvalidDataException"/> when they do not inflate as declared.</summary>
+    public byte[] ReadBytes(BundleEntry entry)
+    {
+        var start = _dataStart + (int)entry.Offset;
+        var length = (int)entry.StoredLength;
+        if (entry.Compression == BundleCompression.Stored)
+        {
+            return _file.AsSpan(start, length).ToArray();
+        }
+
+        var raw = new byte[entry.RawLength];
+        try
+        {
+            using var inflater = new DeflateStream(new MemoryStream(_file, start, length, writable: false), CompressionMode.Decompress);
+            inflater.ReadExactly(raw);
+            if (inflater.ReadByte() != -1)
+            {
+                throw new InvalidDataException($"the bytes inflate to more than the declared {entry.RawLength}");
+            }
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException($"the bytes inflate to less than the declared {entry.RawLength}");
+        }
+
+        return raw;
+    }
+}

@@ -1,0 +1,91 @@
+namespace Morrowfenwick.Engine.Bundles;
+
+/// <summary>
+/// Every bundle by name, in manifest order, with the bundles each one needs loaded first. Checked whole
+/// when made: names are unique, dependencies are listed bundles, and no bundle depends on itself through
+/// any chain.
+/// </summary>
+public sealed class BundleManifest
+{
+    /// <summary>The name the manifest is stored under in the manifest bundle.</summary>
+    public const string AssetName = "BundleManifest";
+
+    private readonly Dictionary<string, IReadOnlyList<string>> _direct = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<string>> _all = new(StringComparer.Ordinal);
+
+    public BundleManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies)
+    {
+        ArgumentNullException.ThrowIfNull(directDependencies);
+        var names = new List<string>();
+        foreach (var (name, dependencies) in directDependencies)
+        {
+            if (string.IsNullOrEmpty(name) || !_direct.TryAdd(name, [.. dependencies]))
+            {
+                throw new ArgumentException($"The manifest lists the bundle '{name}' twice or without a name.", nameof(directDependencies));
+            }
+
+            names.Add(name);
+        }
+
+        foreach (var (name, dependencies) in _direct)
+        {
+            foreach (var dependency in dependencies)
+            {
+                if (!_direct.ContainsKey(dependency) || dependency == name || dependencies.Count(d => d == dependency) > 1)
+                {
+                    throw new ArgumentException(
+                        $"The bundle '{name}' names '{dependency}' as a dependency, which is unknown, itself or named twice.", nameof(directDependencies));
+                }
+            }
+        }
+
+        AllBundles = names;
+        foreach (var name in names)
+        {
+            _all[name] = Collect(name);
+        }
+    }
+
+    public IReadOnlyList<string> AllBundles { get; }
+
+    public bool Contains(string bundle) => _direct.ContainsKey(bundle);
+
+    /// <summary>The bundles this one names itself; empty for a bundle the manifest does not list.</summary>
+    public IReadOnlyList<string> GetDirectDependencies(string bundle) => _direct.GetValueOrDefault(bundle) ?? [];
+
+    /// <summary>Every bundle this one needs, directly or through others, each once, every one after the ones it needs.</summary>
+    public IReadOnlyList<string> GetAllDependencies(string bundle) => _all.GetValueOrDefault(bundle) ?? [];
+
+    private List<string> Collect(string root)
+    {
+        var order = new List<string>();
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        var path = new List<string>();
+        Visit(root);
+        order.Remove(root);
+        return order;
+
+        void Visit(string name)
+        {
+            if (path.Contains(name))
+            {
+                throw new ArgumentException(
+                    $"The bundles depend on each other in a circle: {string.Join(" → ", path.SkipWhile(p => p != name).Append(name))}.");
+            }
+
+            if (!done.Add(name))
+            {
+                return;
+            }
+
+            path.Add(name);
+            foreach (var dependency in _direct[name])
+            {
+                Visit(dependency);
+            }
+
+            path.RemoveAt(path.Count - 1);
+            order.Add(name);
+        }
+    }
+}

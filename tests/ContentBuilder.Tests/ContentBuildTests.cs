@@ -1,0 +1,186 @@
+using Morrowfenwick.Engine;
+using Morrowfenwick.Engine.Audio;
+using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Shaders;
+using Morrowfenwick.Engine.Templates;
+
+namespace Morrowfenwick.ContentBuilder.Tests;
+
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly ContentTree _tree = new();
+
+    public void Dispose() => _tree.Dispose();
+
+    [Fact]
+    public void ASecondRunOnUnchangedInputWritesNothingAndSaysUpToDate()
+    {
+        var first = _tree.Build();
+        var before = Snapshot(_tree.Output);
+
+        var second = _tree.Build();
+
+        Assert.Equal(
+            ["Builtin/Scenes/Start.scene.json", "res/audios/20001.ab", "res/prefabs/object/bulletobject.ab",
+             "res/prefabs/object/npcobject.ab", "res/res", "res/shaders.ab"],
+            first.Written.Order(StringComparer.Ordinal));
+        Assert.True(second.UpToDate);
+        Assert.Equal("up to date", second.Lines[^1]);
+        Assert.All(second.Lines.Where(l => l.StartsWith("res/", StringComparison.Ordinal)), l => Assert.EndsWith("up to date", l, StringComparison.Ordinal));
+        Assert.Equal(before, Snapshot(_tree.Output));
+    }
+
+    [Fact]
+    public void TheSameInputsGiveTheSameBytesInAnotherFolder()
+    {
+        _tree.Build();
+        var elsewhere = _tree.Output + "-again";
+
+        _tree.Build(elsewhere);
+
+        Assert.Equal(
+            Snapshot(_tree.Output).Where(f => f.Key != BuildState.FileName).Select(f => (f.Key, f.Value.Bytes)),
+            Snapshot(elsewhere).Where(f => f.Key != BuildState.FileName).Select(f => (f.Key, f.Value.Bytes)));
+        Directory.Delete(elsewhere, recursive: true);
+    }
+
+    [Fact]
+    public void ChangingOneInputRebuildsOnlyWhatDependsOnIt()
+    {
+        _tree.Build();
+
+        _tree.Write("npc.template.json", """{ "name": "NPCObject", "scale": [2, 2] }""");
+        var template = _tree.Build();
+        _tree.Write("plain.frag", "void main() { }");
+        var shader = _tree.Build();
+        _tree.Write("bundles.json", ContentTree.Recipes.Replace("\"dependencies\": [ \"Shaders\" ]", "\"dependencies\": []", StringComparison.Ordinal));
+        var dependencies = _tree.Build();
+
+        Assert.Equal(["res/prefabs/object/npcobject.ab"], template.Written);
+        Assert.Equal(["res/shaders.ab"], shader.Written);
+        Assert.Equal(["res/res"], dependencies.Written);
+        Assert.Contains(dependencies.Lines, l => l.StartsWith("res/prefabs/object/bulletobject.ab", StringComparison.Ordinal) && l.EndsWith("unchanged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ABundleWhoseRecipeIsGoneIsRemovedAndAFileDeletedByHandIsMadeAgain()
+    {
+        _tree.Build();
+        File.Delete(Path.Combine(_tree.Output, "res/shaders.ab"));
+        _tree.Write("bundles.json", ContentTree.Recipes.Replace(
+            """{ "name": "Audios/20001", "assets": [ { "name": "20001", "kind": "sound", "synth": "click" } ] }""", string.Empty, StringComparison.Ordinal));
+
+        var outcome = _tree.Build();
+
+        Assert.Equal(["res/audios/20001.ab"], outcome.Removed);
+        Assert.False(File.Exists(Path.Combine(_tree.Output, "res/audios/20001.ab")));
+        Assert.Equal(["res/res", "res/shaders.ab"], outcome.Written.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ADamagedStateFileOnlyCostsAFullCheck()
+    {
+        _tree.Build();
+        File.WriteAllText(Path.Combine(_tree.Output, BuildState.FileName), "{ not json");
+
+        var outcome = _tree.Build();
+
+        Assert.True(outcome.UpToDate);
+        Assert.Contains(outcome.Lines, l => l.EndsWith("unchanged", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "NPCObject", "components": [ { "type": "Nothing" } ] }""", "asset 'NPCObject'", "'Nothing' is not registered")]
+    [InlineData("""{ "name": "NPCObject" """, "asset 'NPCObject'", "Not valid JSON")]
+    public void ABadSourceFailsTheBuildNamingTheBundleAndTheAsset(string template, string where, string reason)
+    {
+        _tree.Write("npc.template.json", template);
+
+        var error = Assert.Throws<RecipeException>(() => _tree.Build());
+
+        Assert.Contains("Bundle 'Prefabs/Object/NPCObject', " + where, error.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\"kind\": \"template\", \"file\": \"npc.template.json\"", "\"kind\": \"picture\", \"file\": \"npc.template.json\"", "unknown kind 'picture'")]
+    [InlineData("\"file\": \"npc.template.json\"", "\"file\": \"../outside.json\"", "outside the content folder")]
+    [InlineData("\"file\": \"npc.template.json\"", "\"file\": \"gone.json\"", "'gone.json', which does not exist")]
+    [InlineData("\"synth\": \"click\"", "\"synth\": \"bell\"", "no synthesized sound 'bell'")]
+    [InlineData("\"dependencies\": [ \"Shaders\" ]", "\"dependencies\": [ \"Fonts\" ]", "depends on 'fonts.ab', which no recipe builds")]
+    [InlineData("\"name\": \"Shaders\"", "\"name\": \"Shaders\", \"colour\": 1", "colour")]
+    public void ABadRecipeFailsTheBuildWithItsReason(string find, string replace, string reason)
+    {
+        _tree.Write("bundles.json", ContentTree.Recipes.Replace(find, replace, StringComparison.Ordinal));
+
+        var error = Assert.Throws<RecipeException>(() => _tree.Build());
+
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGamesContentBuildsIntoBundlesTheEngineLoads()
+    {
+        var content = RepositoryContent();
+        using var host = new EngineHost();
+
+        var outcome = new ContentBuild(content, _tree.Output).Run();
+
+        Assert.DoesNotContain(outcome.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+        var res = Path.Combine(_tree.Output, "res");
+        var manifest = Load<BundleManifest>(host, Path.Combine(res, "res"), BundleManifest.AssetName);
+        Assert.Contains("prefabs/object/npcobject.ab", manifest.AllBundles);
+        Assert.All(manifest.AllBundles, b => Assert.True(File.Exists(Path.Combine(res, b)), b));
+        foreach (var name in new[] { "NPCObject", "BulletObject", "EffectObject" })
+        {
+            var template = Load<ObjectTemplate>(host, Path.Combine(res, "prefabs/object", name.ToLowerInvariant() + ".ab"), name);
+            Assert.Equal(name, template.Name);
+        }
+
+        var fonts = Bundle(host, Path.Combine(res, "fonts.ab"));
+        var faces = Await(host, fonts.LoadAllAssetsAsync<FontFace>());
+        Assert.Contains(faces, f => f.Name == "FZZZHONGHJW" && f.Data.Length > 1_000_000);
+        Assert.Equal(2, faces.Count);
+        var click = Load<AudioClip>(host, Path.Combine(res, "audios/20001.ab"), "20001");
+        var hit = Load<AudioClip>(host, Path.Combine(res, "audios/hit_attack1.ab"), "Hit_Attack1");
+        Assert.InRange(click.Length, 0.02f, 0.1f);
+        Assert.InRange(hit.Length, 0.1f, 0.5f);
+        Assert.Contains(hit.Samples, s => Math.Abs((int)s) > 10_000);
+        var shaders = Await(host, Bundle(host, Path.Combine(res, "shaders.ab")).LoadAllAssetsAsync<ShaderAsset>());
+        Assert.Contains("flashAmount", Assert.Single(shaders).FragmentSource, StringComparison.Ordinal);
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var content = Path.Combine(folder.FullName, "content");
+            if (File.Exists(Path.Combine(content, RecipeReader.FileName)))
+            {
+                return content;
+            }
+        }
+
+        throw new InvalidOperationException("The repository's content folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static T Load<T>(EngineHost host, string path, string name)
+        where T : class => Await(host, Bundle(host, path).LoadAssetAsync<T>(name));
+
+    private static AssetBundle Bundle(EngineHost host, string path) => Await(host, AssetBundle.LoadAsync(path, host));
+
+    private static T Await<T>(EngineHost host, AsyncOperation<T> operation)
+    {
+        Assert.True(host.StepUntilDone(operation, TimeSpan.FromSeconds(30)));
+        Assert.True(operation.Succeeded, operation.Error);
+        return operation.Result!;
+    }
+
+    private static Dictionary<string, (string Bytes, DateTime Written)> Snapshot(string folder) =>
+        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .ToDictionary(
+                f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'),
+                f => (Convert.ToHexString(File.ReadAllBytes(f)), File.GetLastWriteTimeUtc(f)));
+}

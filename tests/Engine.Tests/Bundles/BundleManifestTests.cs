@@ -1,0 +1,67 @@
+using Morrowfenwick.Engine.Bundles;
+
+namespace Morrowfenwick.Engine.Tests.Bundles;
+
+public sealed class BundleManifestTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+    private readonly SampleBundles _files = new();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _files.Dispose();
+    }
+
+    private static BundleManifest Manifest(params (string Name, string[] Dependencies)[] rows) =>
+        new(rows.Select(r => new KeyValuePair<string, IReadOnlyList<string>>(r.Name, r.Dependencies)));
+
+    [Fact]
+    public void AllDependenciesComeEachOnceAndAfterTheOnesTheyNeed()
+    {
+        var manifest = Manifest(
+            ("ui/login.ab", ["ui/common.ab", "fonts.ab"]),
+            ("ui/common.ab", ["atlas.ab", "fonts.ab"]),
+            ("fonts.ab", []),
+            ("atlas.ab", []));
+
+        Assert.Equal(["ui/login.ab", "ui/common.ab", "fonts.ab", "atlas.ab"], manifest.AllBundles);
+        Assert.Equal(["ui/common.ab", "fonts.ab"], manifest.GetDirectDependencies("ui/login.ab"));
+        Assert.Equal(["atlas.ab", "fonts.ab", "ui/common.ab"], manifest.GetAllDependencies("ui/login.ab"));
+        Assert.Empty(manifest.GetAllDependencies("fonts.ab"));
+        Assert.Empty(manifest.GetAllDependencies("unknown.ab"));
+    }
+
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("unknown")]
+    [InlineData("itself")]
+    [InlineData("twice")]
+    public void AManifestThatCannotBeLoadedInOrderIsRefused(string fault)
+    {
+        var rows = fault switch
+        {
+            "circle" => new[] { ("a.ab", new[] { "b.ab" }), ("b.ab", new[] { "c.ab" }), ("c.ab", new[] { "a.ab" }) },
+            "unknown" => [("a.ab", ["gone.ab"])],
+            "itself" => [("a.ab", ["a.ab"])],
+            _ => [("a.ab", []), ("a.ab", [])],
+        };
+
+        var error = Assert.Throws<ArgumentException>(() => Manifest(rows));
+
+        Assert.Contains("a.ab", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheManifestTravelsInTheManifestBundle()
+    {
+        var written = Manifest(("b.ab", ["a.ab"]), ("a.ab", []));
+        var path = _files.Write("res", new BundleWriter().AddManifest(written).ToArray());
+
+        var bundle = _host.Await(AssetBundle.LoadAsync(path, _host));
+        var manifest = _host.Await(bundle.LoadAssetAsync<BundleManifest>(BundleManifest.AssetName));
+
+        Assert.Equal(["b.ab", "a.ab"], manifest.AllBundles);
+        Assert.Equal(["a.ab"], manifest.GetAllDependencies("b.ab"));
+    }
+}
