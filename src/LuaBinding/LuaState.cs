@@ -133,23 +133,16 @@ public sealed partial class LuaState : IDisposable
     }
 
     /// <summary>The script function at a dotted path, held until released; null when it does not exist.</summary>
-    public LuaFunctionRef? GetFunction(string dottedName)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(dottedName);
-        ThrowIfDisposed();
-        var lua = Active;
-        var top = lua.GetTop();
-        lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
-        lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
-        lua.PushString(dottedName);
-        CallProtected(lua, top, 1, 1);
-        var function = lua.Type(-1) == LuaType.Function ? new LuaFunctionRef(this, lua.Ref(LuaRegistry.Index)) : null;
-        lua.SetTop(top);
-        return function;
-    }
+    public LuaFunctionRef? GetFunction(string dottedName) =>
+        HoldResolved(dottedName, LuaType.Function, static (state, reference) => new LuaFunctionRef(state, reference));
 
     /// <summary>The global table with that name (dotted paths allowed), held until released; null when absent.</summary>
-    public LuaTableRef? GetTable(string dottedName)
+    public LuaTableRef? GetTable(string dottedName) =>
+        HoldResolved(dottedName, LuaType.Table, static (state, reference) => new LuaTableRef(state, reference));
+
+    /// <summary>Resolves a dotted path and holds the value when it is of the wanted type.</summary>
+    private T? HoldResolved<T>(string dottedName, LuaType wanted, Func<LuaState, int, T> hold)
+        where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(dottedName);
         ThrowIfDisposed();
@@ -159,9 +152,9 @@ public sealed partial class LuaState : IDisposable
         lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
         lua.PushString(dottedName);
         CallProtected(lua, top, 1, 1);
-        var table = lua.Type(-1) == LuaType.Table ? new LuaTableRef(this, lua.Ref(LuaRegistry.Index)) : null;
+        var held = lua.Type(-1) == wanted ? hold(this, lua.Ref(LuaRegistry.Index)) : null;
         lua.SetTop(top);
-        return table;
+        return held;
     }
 
     /// <summary>A new empty script table, held until released.</summary>
