@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Platform;
+using Morrowfenwick.Engine.Raylib.Audio;
 using Morrowfenwick.Engine.Raylib.Drawing;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Ui;
@@ -11,13 +13,14 @@ namespace Morrowfenwick.Engine.Raylib;
 
 /// <summary>
 /// The window backend: a native window drawn with GL (software GL is enough), text through font chains,
-/// mouse and keyboard input, screenshots and shader compilation.
+/// mouse and keyboard input, screenshots, shader compilation and sound.
 /// </summary>
 /// <remarks>
 /// The GL context belongs to the thread that opened the window, so every call after <see cref="Open"/>
 /// must come from that thread; calls from another thread are refused rather than left to crash the driver.
 /// Only one window can be open in a process. While it is open, UI text is measured with its real glyph
-/// advances (<see cref="UiFonts.MeasureWidth"/>).
+/// advances (<see cref="UiFonts.MeasureWidth"/>). The sound device opens at the first sound and is looked
+/// after once a frame by <see cref="Present"/>; without a sound card the game runs silent.
 /// </remarks>
 public sealed unsafe class RaylibPlatform : IPlatform
 {
@@ -26,6 +29,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private readonly Action<string> _warn;
     private readonly FrameSnapshot _lastFrame = new();
     private readonly Stopwatch _clock = new();
+    private readonly RaylibAudioDevice _audio = new();
     private FrameDrawer? _drawer;
     private ShaderLibrary? _shaders;
     private TimeSpan _lastMeasure;
@@ -46,6 +50,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     }
 
     public string Name => "window";
+
+    public IAudioDevice Audio => _audio;
 
     public bool IsOpen => _drawer is not null;
 
@@ -113,6 +119,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         RaylibApi.BeginDrawing();
         _drawer!.Draw(_lastFrame);
         RaylibApi.EndDrawing();
+        _audio.Update();
     }
 
     public void SaveScreenshot(string path)
@@ -179,6 +186,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             return;
         }
 
+        _audio.Dispose();
         if (IsOpen)
         {
             EnsureWindowThread();

@@ -1,4 +1,5 @@
 using System.Text;
+using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
@@ -53,6 +54,9 @@ public sealed class EngineHost : IDisposable
     public static EngineHost? Current { get; private set; }
 
     public IPlatform Platform { get; }
+
+    /// <summary>The platform's sound device, where audio sources play unless given another.</summary>
+    public IAudioDevice Audio => Platform.Audio;
 
     public FrameTime Time { get; }
 

@@ -63,12 +63,20 @@ public sealed class AudioSource : Component
     [JsonIgnore]
     public float Time { get; private set; }
 
-    /// <summary>Where the sound goes; the shared silent device until a backend sets a real one.</summary>
+    /// <summary>Where the sound goes: the host platform's device unless one is set. Changing it stops the source.</summary>
     [JsonIgnore]
     public IAudioDevice Device
     {
-        get => _device ?? SilentAudioDevice.Shared;
-        set => _device = value;
+        get => _device ?? Host.Platform.Audio;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value != Device)
+            {
+                Stop();
+                _device = value;
+            }
+        }
     }
 
     /// <summary>Plays the clip from its beginning; does nothing without a clip.</summary>
@@ -79,9 +87,10 @@ public sealed class AudioSource : Component
             return;
         }
 
+        // The device goes first: a device that refuses the call leaves the source stopped.
+        Device.Play(this);
         Time = 0f;
         IsPlaying = true;
-        Device.Play(this);
     }
 
     public void Stop()

@@ -2,15 +2,23 @@ using Morrowfenwick.Engine.Diagnostics;
 
 namespace Morrowfenwick.Engine.Audio;
 
-/// <summary>Plays nothing, for machines without a sound device; says so once, at first use, and the game goes on.</summary>
+/// <summary>
+/// Plays nothing, for machines without a sound device; says so once, at first use, with the reason when
+/// there is one, and the game goes on.
+/// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public const string Warning = "No sound device: the game runs silent.";
 
     private int _warned;
 
-    /// <summary>The device sources use until a backend gives them a real one.</summary>
-    public static SilentAudioDevice Shared { get; } = new();
+    public SilentAudioDevice(string? reason = null) => Reason = reason;
+
+    /// <summary>Why there is no sound, as the backend found it; none when nobody asked.</summary>
+    public string? Reason { get; }
+
+    /// <summary>The one line logged at first use.</summary>
+    public string Message => Reason is null ? Warning : $"{Warning} Reason: {Reason}";
 
     public string Name => "silent";
 
@@ -28,7 +36,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (Interlocked.Exchange(ref _warned, 1) == 0)
         {
-            Log.Warning(Warning);
+            Log.Warning(Message);
         }
     }
 }

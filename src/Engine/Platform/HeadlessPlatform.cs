@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Rendering;
 
@@ -5,7 +6,7 @@ namespace Morrowfenwick.Engine.Platform;
 
 /// <summary>
 /// A platform without a window: frames are "presented" by keeping the last draw list, so tests can look
-/// at what would have been drawn. Time is whatever the caller steps.
+/// at what would have been drawn, and sounds are "played" by recording them. Time is whatever the caller steps.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
@@ -15,6 +16,11 @@ public sealed class HeadlessPlatform : IPlatform
     public string Name => "headless";
 
     public WindowOptions? Options { get; private set; }
+
+    /// <summary>Silent by design, so it logs nothing; it keeps what would have played.</summary>
+    public RecordingAudioDevice Audio { get; } = new();
+
+    IAudioDevice IPlatform.Audio => Audio;
 
     /// <summary>The commands of the last presented frame, copied.</summary>
     public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];

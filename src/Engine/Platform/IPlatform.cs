@@ -1,16 +1,20 @@
+using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Rendering;
 
 namespace Morrowfenwick.Engine.Platform;
 
 /// <summary>
-/// The door to the machine: a window to draw into, its input and the shader compiler.
+/// The door to the machine: a window to draw into, its input, the shader compiler and the sound device.
 /// The headless platform does nothing visible; the window backend is the only other implementation.
 /// </summary>
 public interface IPlatform : IDisposable
 {
     /// <summary>A short name for the log ("headless", "window").</summary>
     string Name { get; }
+
+    /// <summary>Where audio sources play; silent where the machine has no sound device.</summary>
+    IAudioDevice Audio { get; }
 
     void Open(WindowOptions options);
 

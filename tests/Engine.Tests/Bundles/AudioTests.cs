@@ -47,7 +47,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void ASourceStopsWhenItsClipHasPlayedOutUnlessItLoops()
     {
-        var device = new RecordingDevice();
+        var device = new RecordingAudioDevice();
         var once = Source(device, loop: false);
         var looped = Source(device, loop: true);
 
@@ -60,13 +60,13 @@ public sealed class AudioTests : IDisposable
         Assert.False(once.IsPlaying);
         Assert.True(looped.IsPlaying);
         Assert.InRange(looped.Time, 0f, 0.5f);
-        Assert.Equal(["play once", "play looped", "stop once"], device.Calls);
+        Assert.Equal(["play once", "play looped", "stop once"], Describe(device));
     }
 
     [Fact]
     public void VolumeAndLoopChangesReachTheDeviceWhilePlaying()
     {
-        var device = new RecordingDevice();
+        var device = new RecordingAudioDevice();
         var source = Source(device, loop: false);
 
         source.Volume = 0.3f;
@@ -77,31 +77,45 @@ public sealed class AudioTests : IDisposable
         source.Stop();
 
         Assert.Equal(1f, source.Volume);
-        Assert.Equal(["play once", "volume once 1", "loop once True", "one-shot once 0.5", "stop once"], device.Calls);
+        Assert.Equal(["play once", "volume once 1", "loop once True", "one-shot once 0.5", "stop once"], Describe(device));
     }
 
-    [Fact]
-    public void TheSilentDeviceWarnsOnceAndTheGameGoesOn()
+    [Theory]
+    [InlineData(null, "No sound device: the game runs silent.")]
+    [InlineData("no card", "No sound device: the game runs silent. Reason: no card")]
+    public void TheSilentDeviceWarnsOnceAndTheGameGoesOn(string? reason, string warning)
     {
         var memory = new MemoryLogSink();
         Log.SetSinks(memory);
         try
         {
-            var source = Source(new SilentAudioDevice(), loop: false);
+            var source = Source(new SilentAudioDevice(reason), loop: false);
 
             source.Play();
             source.PlayOneShot(source.Clip!);
             _host.RunFrames(40, 1f / 60f);
 
             Assert.False(source.IsPlaying);
-            Assert.Single(memory.Entries, e => e.Message == "No sound device: the game runs silent.");
-            Assert.Equal(LogLevel.Warning, memory.Entries.Single().Level);
+            var entry = Assert.Single(memory.Entries);
+            Assert.Equal((LogLevel.Warning, warning), (entry.Level, entry.Message));
         }
         finally
         {
             Log.SetSinks(new ConsoleLogSink());
         }
     }
+
+    private static string[] Describe(RecordingAudioDevice device) =>
+    [
+        .. device.Calls.Select(call => call.Kind switch
+        {
+            AudioCallKind.Play => $"play {call.Clip!.Name}",
+            AudioCallKind.Stop => $"stop {call.Clip!.Name}",
+            AudioCallKind.SetVolume => $"volume {call.Clip!.Name} {call.Volume}",
+            AudioCallKind.SetLoop => $"loop {call.Clip!.Name} {call.Loop}",
+            _ => $"one-shot {call.Clip!.Name} {call.Volume}",
+        }),
+    ];
 
     private AudioSource Source(IAudioDevice device, bool loop)
     {
@@ -110,22 +124,5 @@ public sealed class AudioTests : IDisposable
         source.Loop = loop;
         source.Clip = new AudioClip(loop ? "looped" : "once", 100, 1, new short[50]);
         return source;
-    }
-
-    private sealed class RecordingDevice : IAudioDevice
-    {
-        public List<string> Calls { get; } = [];
-
-        public string Name => "recording";
-
-        public void Play(AudioSource source) => Calls.Add("play " + source.Clip!.Name);
-
-        public void Stop(AudioSource source) => Calls.Add("stop " + source.Clip!.Name);
-
-        public void SetVolume(AudioSource source, float volume) => Calls.Add($"volume {source.Clip!.Name} {volume}");
-
-        public void SetLoop(AudioSource source, bool loop) => Calls.Add($"loop {source.Clip!.Name} {loop}");
-
-        public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Calls.Add($"one-shot {clip.Name} {volume}");
     }
 }

@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
@@ -20,6 +21,8 @@ internal sealed class ScriptedPlatform : IPlatform
     public int Height { get; set; }
 
     public string Name => "scripted";
+
+    public IAudioDevice Audio { get; } = new RecordingAudioDevice();
 
     /// <summary>Applied to the input of the next frame only, after the events of the last frame were cleared.</summary>
     public void Queue(Action<InputState> change) => _nextFrame.Add(change);
