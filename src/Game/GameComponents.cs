@@ -1,4 +1,6 @@
 using Morrowfenwick.Engine.Templates;
+using VarnClient.Behaviour;
+using VarnClient.Component;
 
 namespace Morrowfenwick.Game;
 
@@ -11,6 +13,9 @@ public static class GameComponents
         registry
             .Register<Main>()
             .Register<TitleBackdrop>()
-            .Register<FadeIn>();
+            .Register<FadeIn>()
+            .Register<LuaBehaviour>()
+            .Register<CLuaComponent>()
+            .Register<CLuaAnimator>();
     }
 }

@@ -9,7 +9,7 @@ namespace VarnClient.Component;
 /// it, so a callback may add or remove timers freely. Both passes visit from the last entry to the first, and
 /// entries added during a pass lie beyond the visited indexes until the next update.
 /// </remarks>
-public sealed class CTimer : BaseObject
+public sealed partial class CTimer : BaseObject
 {
 #pragma warning disable IDE1006 // the documented field names
     private static CTimer? instance;

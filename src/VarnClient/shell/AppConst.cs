@@ -1,5 +1,6 @@
 using Morrowfenwick.Engine.Routines;
 using VarnClient.Define;
+using VarnClient.Utility;
 
 /// <summary>
 /// The application switches and constants. The first eight switches are filled from the "GameSettings"
@@ -37,6 +38,12 @@ public static class AppConst
     public static int GameFrameRate = 30;
     public static AppState AppState = AppState.None;
 
+    /// <summary>The machine the client runs on; desktop here, the mobile values lay the folders out as on a phone.</summary>
+    public static AppPlatform Platform = AppPlatform.Desktop;
+
+    /// <summary>Where the scripts look for the binary tables.</summary>
+    public static string TablePath = DefaultTablePath;
+
     /// <summary>Name prefixes that mark a packaged archive.</summary>
     public static string[] DataPrefixs = ["datas_", "scripts_", "tables_"];
 
@@ -48,6 +55,8 @@ public static class AppConst
 
     public static WaitInstruction WaitForEndOfFrame = Wait.EndOfFrame;
 #pragma warning restore CA2211
+
+    private static string DefaultTablePath => Util.ApplicationDataPath + "/res/Tables/";
 
     /// <summary>Server, resource and service endpoints of this deployment.</summary>
     public static DeploymentSettings Deployment { get; set; } = new();
@@ -77,5 +86,7 @@ public static class AppConst
         ShowFps = false;
         GameFrameRate = 30;
         AppState = AppState.None;
+        Platform = AppPlatform.Desktop;
+        TablePath = DefaultTablePath;
     }
 }

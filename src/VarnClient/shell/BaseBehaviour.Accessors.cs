@@ -1,5 +1,6 @@
 using VarnClient.Component;
 using VarnClient.Manager;
+using VarnClient.Utility;
 
 public abstract partial class BaseBehaviour
 {
@@ -23,8 +24,10 @@ public abstract partial class BaseBehaviour
     {
         Managers.Clear();
         ExtManagers.Clear();
+        Util.ResetFolders();
         AppConst.ResetSwitches();
         AppConst.Deployment = new DeploymentSettings();
         ManagementCenter.ForgetSceneObjects();
+        ForgetResourceManagers();
     }
 }

@@ -17,6 +17,12 @@ public abstract partial class BaseBehaviour
     /// <summary>Frame managers in registration order; adding one is one line here.</summary>
     private static readonly Func<BaseManager>[] FrameManagerTable =
     [
+        static () => new SoundManager(),
+        static () => new ResourceManager(),
+        static () => new ObjectManager(),
+        static () => new LuaManager(),
+        static () => new ShaderManager(),
+        static () => new FontManager(),
     ];
 
     /// <summary>Extension managers in registration order, with the names they are found by.</summary>

@@ -1,0 +1,202 @@
+using Morrowfenwick.Engine.Scene;
+using Morrowfenwick.Engine.Ui;
+using Morrowfenwick.LuaBinding;
+using VarnClient.Behaviour;
+using VarnClient.Component;
+using VarnClient.Data;
+using VarnClient.Utility;
+
+namespace VarnClient.Manager;
+
+/// <summary>The client's own classes as the scripts see them.</summary>
+internal static partial class LuaClassTable
+{
+    private static void BindAppConst(LuaState state) => state.Bind<AppConstScript>("AppConst", b => b
+        .StaticProperty("DebugMode", () => AppConst.DebugMode, value => AppConst.DebugMode = value)
+        .StaticProperty("LogMode", () => AppConst.LogMode, value => AppConst.LogMode = value)
+        .StaticProperty("UpdateMode", () => AppConst.UpdateMode, value => AppConst.UpdateMode = value)
+        .StaticProperty("NetworkMode", () => AppConst.NetworkMode, value => AppConst.NetworkMode = value)
+        .StaticProperty("LuaByteMode", () => AppConst.LuaByteMode, value => AppConst.LuaByteMode = value)
+        .StaticProperty("ShowFps", () => AppConst.ShowFps, value => AppConst.ShowFps = value)
+        .StaticProperty("AppState", () => AppConst.AppState, value => AppConst.AppState = value)
+        .StaticProperty("GameFrameRate", () => AppConst.GameFrameRate, value => AppConst.GameFrameRate = value)
+        .StaticProperty("AppName", () => AppConst.AppName)
+        .StaticProperty("AppPrefix", () => AppConst.AppPrefix)
+        .StaticProperty("ExtName", () => AppConst.ExtName)
+        .StaticProperty("LuaTempDir", () => AppConst.LuaTempDir)
+        .StaticProperty("ABDir", () => AppConst.ABDir)
+        .StaticProperty("ResIndexFile", () => AppConst.ResIndexFile)
+        .StaticProperty("GameSettingName", () => AppConst.GameSettingName)
+        .StaticProperty("ResUrl", () => AppConst.ResUrl)
+        .StaticProperty("PatchUrl", () => AppConst.PatchUrl)
+        .StaticProperty("VersionUrl", () => AppConst.VersionUrl)
+        .StaticProperty("SocketAddress", () => AppConst.SocketAddress));
+
+    private static void BindBaseBehaviour(LuaState state) => state.Bind<BaseBehaviour>("BaseBehaviour", b => b
+        .RawStaticMethod("Destroy", call =>
+        {
+            BaseBehaviour.Destroy(ScriptArguments.HostObject(call, 1, "scene object or component"), call.Get(2, 0f));
+            return 0;
+        })
+        .StaticFunction<string, BaseManager?>("GetManager", BaseBehaviour.GetManager)
+        .StaticFunction<string, object?>("GetExtManager", BaseBehaviour.GetExtManager)
+        .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr));
+
+    private static void BindBaseObject(LuaState state) => state.Bind<BaseObject>("BaseObject", b => b
+        .Method("Initialize", manager => manager.Initialize())
+        .Method<float>("OnUpdate", (manager, deltaTime) => manager.OnUpdate(deltaTime))
+        .Method("OnDispose", manager => manager.OnDispose())
+        .Property("isOnUpdate", manager => manager.isOnUpdate, (manager, value) => manager.isOnUpdate = value));
+
+    private static void BindBaseManager(LuaState state) => state.Bind<BaseManager>("BaseManager", b => b
+        .Property("isOnUpdate", manager => manager.isOnUpdate, (manager, value) => manager.isOnUpdate = value));
+
+    private static void BindManagementCenter(LuaState state) => state.Bind<ManagementCenterScript>("ManagementCenter", b => b
+        .StaticFunction<string, BaseManager?>("GetManager", ManagementCenter.GetManager)
+        .StaticFunction<string, object?>("GetExtManager", ManagementCenter.GetExtManager)
+        .StaticProperty("managerObject", () => ManagementCenter.managerObject)
+        .StaticProperty("main", () => (GameBehaviour?)ManagementCenter.main));
+
+    private static void BindGameBehaviour(LuaState state) => state.Bind<GameBehaviour>("GameBehaviour", b => b
+        .Alive(component => !component.IsDestroyed));
+
+    private static void BindCTimer(LuaState state) => state.Bind<CTimer>("CTimer", b => b
+        .Extends<BaseObject>()
+        .StaticFunction("Create", CTimer.Create)
+        .RawMethod("AddTimer", (timer, call) =>
+        {
+            var (expires, interval, runNow) = (call.Get<float>(1), call.Get<float>(2), call.Get(5, false));
+            var func = call.Get<LuaFunctionRef?>(3, null);
+            return call.Return(timer.AddLuaTimer(expires, interval, null, func, call.Get<object?>(4, null), runNow));
+        })
+        .RawMethod("AddLuaTimer", (timer, call) =>
+        {
+            var (expires, interval, runNow) = (call.Get<float>(1), call.Get<float>(2), call.Get(6, false));
+            var (self, func) = ScriptArguments.TableAndFunction(call, 3);
+            return call.Return(timer.AddLuaTimer(expires, interval, self, func, call.Get<object?>(5, null), runNow));
+        })
+        .Method<TimerInfo?>("RemoveTimer", (timer, info) => timer.RemoveTimer(info)));
+
+    private static void BindUtil(LuaState state) => state.Bind<UtilScript>("Util", b => b
+        .RawStaticMethod("Random", call => call.Get<object?>(1, null) is long && call.Get<object?>(2, null) is long
+            ? call.Return(Util.Random(call.Get<int>(1), call.Get<int>(2)))
+            : call.Return(Util.Random(call.Get<float>(1), call.Get<float>(2))))
+        .StaticFunction("GetTime", Util.GetTime)
+        .StaticFunction("RandomTime", Util.RandomTime)
+        .StaticMethod("Vibrate", Util.Vibrate)
+        .StaticFunction<string, string>("Encode", Util.Encode)
+        .StaticFunction<string, string>("Decode", Util.Decode)
+        .StaticFunction<string?, bool>("IsNumeric", Util.IsNumeric)
+        .StaticFunction<string, string>("HashToMD5Hex", Util.HashToMD5Hex)
+        .StaticFunction<string, string>("md5", Util.md5)
+        .StaticMethod<bool>("SetDebugState", Util.SetDebugState)
+        .StaticFunction<string, string>("GetKey", Util.GetKey)
+        .StaticFunction<string, int>("GetInt", Util.GetInt)
+        .StaticFunction<string, bool>("HasKey", Util.HasKey)
+        .StaticMethod<string, int>("SetInt", Util.SetInt)
+        .StaticFunction<string, string>("GetString", Util.GetString)
+        .StaticMethod<string, string>("SetString", Util.SetString)
+        .StaticMethod<string>("RemoveData", Util.RemoveData)
+        .StaticFunction<string, bool>("IsNumber", Util.IsNumber)
+        .StaticMethod("ClearMemory", Util.ClearMemory)
+        .StaticFunction("AppContentPath", Util.AppContentPath)
+        .RawStaticMethod("LuaPath", call => call.Return(call.IsNil(1) ? Util.LuaPath() : Util.LuaPath(call.Get<string>(1))))
+        .RawStaticMethod("CallMethod", call => CallScript(call, call.Get<string>(1), call.Get<string>(2), 3))
+        .RawStaticMethod("CallLuaMethod", call => CallScript(call, LuaManager.MainScript, call.Get<string>(1), 2))
+        .StaticMethod<string>("RemoveHudObject", Util.RemoveHudObject)
+        .StaticFunction("GetFloatingTextPrefab", Util.GetFloatingTextPrefab)
+        .StaticFunction("CameraHalfWidth", Util.CameraHalfWidth)
+        .StaticProperty("NetAvailable", () => Util.NetAvailable)
+        .StaticProperty("IsWifi", () => Util.IsWifi)
+        .StaticProperty("DataPath", () => Util.DataPath));
+
+    private static void BindLuaHelper(LuaState state) => state.Bind<LuaHelperScript>("LuaHelper", b => b
+        .StaticFunction("GetVersionInfo", LuaHelper.GetVersionInfo)
+        .RawStaticMethod("AddButtonClick", call =>
+        {
+            LuaHelper.AddButtonClick(call.Get<UiButton?>(1, null), call.Get<LuaFunctionRef?>(2, null));
+            return 0;
+        })
+        .StaticMethod<UiButton?>("RemoveButtonClick", LuaHelper.RemoveButtonClick)
+        .RawStaticMethod("LoadLevel", call =>
+        {
+            var level = call.Get<LevelType>(1);
+            var (self, onLeave, onEnter) = ScriptArguments.TableAndFunctions(call, 2);
+            LuaHelper.LoadLevel(level, self, onLeave, onEnter);
+            return 0;
+        })
+        .StaticMethod<Action?>("CallAction", LuaHelper.CallAction)
+        .StaticMethod<uint>("InitBeginPlay", LuaHelper.InitBeginPlay));
+
+    private static void BindLuaBehaviour(LuaState state) => state.Bind<LuaBehaviour>("LuaBehaviour", b => b
+        .Extends<GameBehaviour>()
+        .RawMethod("AddClick", (behaviour, call) => Register(call, call.Get<UiButton?>(1, null), behaviour.AddClick))
+        .Method<UiButton?>("RemoveClick", (behaviour, button) => behaviour.RemoveClick(button))
+        .RawMethod("AddToggleClick", (behaviour, call) => Register(call, call.Get<UiToggle?>(1, null), behaviour.AddToggleClick))
+        .Method<UiToggle?>("RemoveToggleClick", (behaviour, toggle) => behaviour.RemoveToggleClick(toggle))
+        .RawMethod("AddEndEdit", (behaviour, call) => Register(call, call.Get<UiTextInput?>(1, null), behaviour.AddEndEdit))
+        .Method<UiTextInput?>("RemoveEndEdit", (behaviour, input) => behaviour.RemoveEndEdit(input))
+        .Method("ClearLuaEvent", behaviour => behaviour.ClearLuaEvent()));
+
+    private static void BindCLuaComponent(LuaState state) => state.Bind<CLuaComponent>("CLuaComponent", b => b
+        .Extends<GameBehaviour>());
+
+    private static void BindCLuaAnimator(LuaState state) => state.Bind<CLuaAnimator>("CLuaAnimator", b => b
+        .Extends<GameBehaviour>()
+        .RawMethod("Initialize", (animator, call) =>
+        {
+            var (self, endCall) = ScriptArguments.TableAndFunction(call, 1);
+            animator.Initialize(self, endCall);
+            return 0;
+        })
+        .Method<string>("Play", (animator, name) => animator.Play(name))
+        .Method("Dispose", animator => animator.Dispose()));
+
+    private static void BindLevelType(LuaState state) =>
+        state.BindEnum("LevelType", [.. Enum.GetValues<LevelType>().Select(level => (level.ToString(), level))]);
+
+    /// <summary>Calls a script function by name with the remaining arguments; returns its results to the calling script.</summary>
+    private static int CallScript(LuaCallContext call, string module, string func, int firstArgument)
+    {
+        var args = ScriptArguments.Rest(call, firstArgument);
+        object?[]? results;
+        try
+        {
+            results = Util.CallMethod(module, func, args);
+        }
+        finally
+        {
+            LuaResults.Release(args);
+        }
+
+        if (results is null)
+        {
+            return 0;
+        }
+
+        foreach (var result in results)
+        {
+            call.Return(result);
+        }
+
+        LuaResults.Release(results);
+        return results.Length;
+    }
+
+    private static int Register<TControl>(LuaCallContext call, TControl? control, Action<TControl?, LuaTableRef?, LuaFunctionRef?> add)
+        where TControl : UiControl
+    {
+        var (self, func) = ScriptArguments.TableAndFunction(call, 2);
+        add(control, self, func);
+        return 0;
+    }
+
+    // Static classes cannot be type arguments; these stand for them in the binder.
+    private sealed class AppConstScript;
+
+    private sealed class ManagementCenterScript;
+
+    private sealed class UtilScript;
+
+    private sealed class LuaHelperScript;
+}

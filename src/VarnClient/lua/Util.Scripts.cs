@@ -1,0 +1,80 @@
+using System.Collections;
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Routines;
+using Morrowfenwick.Engine.Scene;
+using VarnClient.Manager;
+using EngineComponent = Morrowfenwick.Engine.Scene.Component;
+
+namespace VarnClient.Utility;
+
+/// <summary>Calls into the game scripts by name, and the paths and routines the scripts rely on.</summary>
+public static partial class Util
+{
+    /// <summary>
+    /// Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>; all its
+    /// results, or nothing when the Lua host is not registered, not running, or has no such function.
+    /// </summary>
+    public static object?[]? CallMethod(string module, string func, params object?[] args) =>
+        ManagementCenter.GetManager<LuaManager>()?.CallFunction(module + "." + func, args);
+
+    /// <summary>Calls a function of the script table "Main".</summary>
+    public static object?[]? CallLuaMethod(string func, params object?[] args) => CallMethod(LuaManager.MainScript, func, args);
+
+    /// <summary>
+    /// Asks the scripts for the head-up display of a role: adds a <typeparamref name="THud"/> to the scene
+    /// object that <c>Main.AddHudObject</c> returns first, and returns it; nothing when the script returns none.
+    /// </summary>
+    public static THud? AddHudObject<THud>(SceneObject role)
+        where THud : EngineComponent, new()
+    {
+        ArgumentNullException.ThrowIfNull(role);
+        var results = CallLuaMethod("AddHudObject", role);
+        LuaResults.Release(results);
+        if (results is not { Length: > 0 })
+        {
+            return null;
+        }
+
+        if (results[0] is SceneObject hud && SceneObject.IsAlive(hud))
+        {
+            return hud.AddComponent<THud>();
+        }
+
+        Log.Warning($"Main.AddHudObject returned {Describe(results[0])} instead of a scene object; '{role.Name}' shows no head-up display.");
+        return null;
+    }
+
+    public static void RemoveHudObject(string name) => LuaResults.Release(CallLuaMethod("RemoveHudObject", name));
+
+    /// <summary>The template of the floating damage numbers, as the scripts give it; nothing when they give no scene object.</summary>
+    public static SceneObject? GetFloatingTextPrefab()
+    {
+        var results = CallLuaMethod("GetFloatingTextPrefab");
+        LuaResults.Release(results);
+        return results is { Length: > 0 } && results[0] is SceneObject prefab ? prefab : null;
+    }
+
+    /// <summary>The folder of loose Lua sources: the project's in a debug run, else the data folder's.</summary>
+    public static string LuaPath() =>
+        AppConst.DebugMode
+            ? ApplicationDataPath + "/lua/"
+            : DataPath + "lua/";
+
+    /// <summary>The data folder's path of the Lua source <paramref name="name"/>, with ".lua" appended unless it ends so.</summary>
+    public static string LuaPath(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return DataPath + "lua/" + name + (name.EndsWith(".lua", StringComparison.Ordinal) ? string.Empty : ".lua");
+    }
+
+    /// <summary>Starts a routine on the entry component, so that it outlives the scene objects of any level.</summary>
+    public static Routine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var main = ManagementCenter.main
+            ?? throw new InvalidOperationException("No entry component: routines run on the Main component of the object tagged \"GameManager\".");
+        return main.StartRoutine(routine);
+    }
+
+    private static string Describe(object? value) => value is null ? "nil" : value.GetType().Name;
+}

@@ -1,0 +1,74 @@
+using Morrowfenwick.Engine.Diagnostics;
+using VarnClient.Utility;
+
+namespace VarnClient.Tests;
+
+public sealed class LuaScriptContractTests
+{
+    public static TheoryData<string, object?[]> Calls => new()
+    {
+        { "OnInitOK", [] },
+        { "OnApplicationLogin", [1] },
+        { "OnApplicationQuit", [1] },
+        { "OnReceived", ["HeroInfo", new byte[] { 1, 2, 3 }] },
+        { "RemoveHudObject", ["Knight"] },
+        { "AddMsgItem", [1u, 2u, 3u] },
+        { "MoveCamera", ["(1, 2)", 0.5f] },
+        { "ADReward", [] },
+        { "ADClose", [] },
+        { "UIZhuFuSetCD", [3] },
+    };
+
+    public static TheoryData<string, object?[]> CallbackCalls => new()
+    {
+        { "Initialize", [] },
+        { "EnterScene", [1001u] },
+        { "EnterDungeon", [1u, 2u] },
+        { "LeaveDungeon", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void TheShippedMainScriptDefinesEveryFunctionTheClientCalls(string function, object?[] args)
+    {
+        using var host = Shipped();
+        using var log = new LogCapture();
+
+        Assert.NotNull(Util.CallLuaMethod(function, args));
+        Assert.DoesNotContain(log.Entries, entry => entry.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [MemberData(nameof(CallbackCalls))]
+    public void TheShippedMainScriptAnswersEveryCallbackOnce(string function, object?[] args)
+    {
+        using var host = Shipped();
+        var answers = 0;
+        Action callback = () => answers++;
+
+        Assert.NotNull(Util.CallLuaMethod(function, [.. args, callback]));
+        Assert.Equal(1, answers);
+    }
+
+    [Fact]
+    public void TheShippedMainScriptKeepsScriptBoundComponentsByNameAndId()
+    {
+        using var host = Shipped();
+        host.Run("Chest = { Awake = function(object, id) Woke = object.Name .. ' ' .. id end }");
+        var chest = host.Create("Chest");
+
+        Util.CallLuaMethod("AddComponent", "Chest", chest);
+        Util.CallLuaMethod("CallTableFunc", "Chest", chest.InstanceId, "Awake");
+
+        Assert.Equal(new object?[] { $"Chest {chest.InstanceId}" }, host.Run("return Woke"));
+        Assert.Empty(Util.CallLuaMethod("AddHudObject", chest)!);
+        Assert.Null(Util.GetFloatingTextPrefab());
+    }
+
+    private static ScriptHost Shipped()
+    {
+        var host = new ScriptHost();
+        host.Write("Main.lua", File.ReadAllText(Path.Combine(ScriptHost.ContentFolder, "scripts", "Main.lua")));
+        return host.Start();
+    }
+}
