@@ -155,25 +155,32 @@ G.isnull = function(v) return v == nil or isnull(v) end
 
 -- Calls by name ----------------------------------------------------------------------------------
 
-local MISSING = {}
-rt.missing = MISSING
+local paths, path_count = {}, 0
+
+-- Dotted names are split once; the cache is bounded so names built at run time cannot grow it for ever.
+local function split(name)
+  local parts = paths[name]
+  if parts then return parts end
+  parts = {}
+  for part in gmatch(name, "[^%.]+") do parts[#parts + 1] = part end
+  if path_count < 1024 then
+    paths[name] = parts
+    path_count = path_count + 1
+  end
+  return parts
+end
 
 local function resolve(name)
   local v = G
-  for part in gmatch(name, "[^%.]+") do
+  local parts = split(name)
+  for i = 1, #parts do
     if type(v) ~= "table" then return nil end
-    v = v[part]
+    v = v[parts[i]]
     if v == nil then return nil end
   end
   return v
 end
 rt.resolve = resolve
-
-function rt.callbyname(name, ...)
-  local f = resolve(name)
-  if f == nil then return MISSING end
-  return f(...)
-end
 
 -- Sandbox ----------------------------------------------------------------------------------------
 

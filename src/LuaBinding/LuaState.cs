@@ -18,9 +18,8 @@ public sealed partial class LuaState : IDisposable
     private readonly List<string> _searchPaths = [];
     private readonly int _runtimeRef;
     private readonly int _handlerRef;
-    private readonly int _callByNameRef;
+    private readonly DottedPaths _paths = new();
     private readonly int _resolveRef;
-    private readonly int _missingRef;
     private Lua? _active;
     private bool _disposed;
 
@@ -36,9 +35,7 @@ public sealed partial class LuaState : IDisposable
 
         _runtimeRef = StartRuntime();
         _handlerRef = RuntimeField("handler");
-        _callByNameRef = RuntimeField("callbyname");
         _resolveRef = RuntimeField("resolve");
-        _missingRef = RuntimeField("missing");
         Objects.CreateSentinelAndCache();
         Routines = new LuaRoutineScheduler(this);
         Looper = new LuaLooper(this);
@@ -114,22 +111,57 @@ public sealed partial class LuaState : IDisposable
         var lua = Active;
         var top = lua.GetTop();
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
-        lua.RawGetInteger(LuaRegistry.Index, _callByNameRef);
-        lua.PushString(dottedName);
-        foreach (var arg in args)
+        if (!TryPushPlainPath(lua, dottedName))
         {
-            PushObject(lua, arg);
+            lua.SetTop(top + 1);
+            lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
+            lua.PushString(dottedName);
+            CallProtected(lua, top, 1, 1);
         }
 
-        CallProtected(lua, top, args.Length + 1);
-        if (lua.GetTop() == top + 2 && IsRegistryValue(lua, -1, _missingRef))
+        if (lua.Type(-1) == LuaType.Nil)
         {
             lua.SetTop(top);
             _log.Warning($"Lua function '{dottedName}' does not exist.");
             return null;
         }
 
+        foreach (var arg in args)
+        {
+            PushObject(lua, arg);
+        }
+
+        CallProtected(lua, top, args.Length);
         return CollectResults(lua, top);
+    }
+
+    /// <summary>
+    /// Looks a dotted path up with raw reads, which cannot raise script errors, and pushes what it finds (nil
+    /// when a step is missing or not a table). False when a step is missing from a table with a metatable:
+    /// only a protected look-up may run its metamethods.
+    /// </summary>
+    private bool TryPushPlainPath(Lua lua, string dottedName)
+    {
+        lua.PushGlobalTable();
+        foreach (var part in _paths.Split(dottedName))
+        {
+            if (lua.Type(-1) != LuaType.Table)
+            {
+                lua.Pop(1);
+                lua.PushNil();
+                return true;
+            }
+
+            lua.PushString(part);
+            if (lua.RawGet(-2) == LuaType.Nil && lua.GetMetaTable(-2))
+            {
+                return false;
+            }
+
+            lua.Remove(-2);
+        }
+
+        return true;
     }
 
     /// <summary>The script function at a dotted path, held until released; null when it does not exist.</summary>
@@ -249,15 +281,6 @@ public sealed partial class LuaState : IDisposable
         lua.PushString(name);
         lua.RawGet(-2);
         lua.Remove(-2);
-    }
-
-    private static bool IsRegistryValue(Lua lua, int index, int reference)
-    {
-        var absolute = lua.AbsIndex(index);
-        lua.RawGetInteger(LuaRegistry.Index, reference);
-        var equal = lua.RawEqual(absolute, -1);
-        lua.Pop(1);
-        return equal;
     }
 
     private LuaScriptException ErrorFromStack(Lua lua, LuaStatus status)

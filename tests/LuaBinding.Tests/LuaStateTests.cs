@@ -17,6 +17,23 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
+    public void CallingByNameFollowsIndexMetamethodsAndSurvivesFailingOnes()
+    {
+        _scripts.Run("""
+            local base = { Net = { Ping = function() return 'pong' end } }
+            Game = setmetatable({}, { __index = base })
+            Broken = setmetatable({}, { __index = function() error('no such member') end })
+            Value = { NotAFunction = 3 }
+            """);
+
+        Assert.Equal(new object?[] { "pong" }, _scripts.State.CallFunction("Game.Net.Ping"));
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.State.CallFunction("Broken.Ping"));
+        Assert.Contains("no such member", error.Message, StringComparison.Ordinal);
+        Assert.Throws<LuaScriptException>(() => _scripts.State.CallFunction("Value.NotAFunction"));
+        Assert.Equal(new object?[] { "pong" }, _scripts.State.CallFunction("Game.Net.Ping"));
+    }
+
+    [Fact]
     public void CallingAMissingFunctionLogsAndReturnsNothing()
     {
         _scripts.Run("Main = {}");
