@@ -92,18 +92,21 @@ end
 
 function rt.statics(name, instance_methods, rawmethods, rawgetters, rawsetters)
   local methods, getters, setters = wrap_all(rawmethods), wrap_all(rawgetters), wrap_all(rawsetters)
-  return setmetatable({}, {
-    __metatable = false,
-    __tostring = function() return "class " .. name end,
+  -- Static methods are found by a plain table look-up (the hot path of scripts calling the client);
+  -- properties, instance methods reached through the class and misses go through the function below.
+  setmetatable(methods, {
     __index = function(_, key)
-      local m = methods[key]
-      if m ~= nil then return m end
       local g = getters[key]
       if g ~= nil then return g() end
-      m = instance_methods[key]
+      local m = instance_methods[key]
       if m ~= nil then return m end
       error(no_member("class", name, key), 2)
     end,
+  })
+  return setmetatable({}, {
+    __metatable = false,
+    __tostring = function() return "class " .. name end,
+    __index = methods,
     __newindex = function(_, key, value)
       local s = setters[key]
       if s ~= nil then s(value) return end
