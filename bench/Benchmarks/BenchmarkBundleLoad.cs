@@ -1,8 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Bundles;
-using Morrowfenwick.Engine.Rendering;
 
 namespace Morrowfenwick.Benchmarks;
 
@@ -17,29 +15,14 @@ public class BenchmarkBundleLoad
     private const int Bundles = 200;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private string _folder = string.Empty;
-    private string[] _files = [];
+    private BenchBundleSet _set = null!;
     private EngineHost? _host;
 
     [GlobalSetup]
     public void SetUp()
     {
         _folder = Directory.CreateTempSubdirectory("bench-bundles-").FullName;
-        var rows = new List<KeyValuePair<string, IReadOnlyList<string>>>();
-        for (var i = 0; i < Bundles; i++)
-        {
-            // Each bundle needs its predecessor and one bundle further back, so chains and shared dependencies both occur.
-            IReadOnlyList<string> dependencies = i == 0 ? [] : [.. new[] { Name(i - 1), Name(i / 2) }.Distinct()];
-            rows.Add(new(Name(i), dependencies));
-            var writer = new BundleWriter()
-                .AddTemplate("Object" + i, $$"""{ "name": "Object{{i}}", "components": [ { "type": "SpriteRenderer", "sortingOrder": {{i}} } ] }""")
-                .AddTexture("atlas", 16, 16, [.. Enumerable.Range(0, 16 * 16 * 4).Select(p => (byte)(p * i))])
-                .AddSprite("icon", "atlas", new PixelRect(0, 0, 16, 16), new Vector2(0.5f, 0.5f))
-                .AddText("notes", [.. Enumerable.Range(0, 256).Select(p => (byte)p)]);
-            File.WriteAllBytes(Path.Combine(_folder, Name(i)), writer.ToArray());
-        }
-
-        File.WriteAllBytes(Path.Combine(_folder, "res"), new BundleWriter().AddManifest(new BundleManifest(rows)).ToArray());
-        _files = [Path.Combine(_folder, "res"), .. rows.Select(r => Path.Combine(_folder, r.Key))];
+        _set = BenchBundleSet.Write(_folder, Bundles);
         _host = new EngineHost();
     }
 
@@ -51,22 +34,13 @@ public class BenchmarkBundleLoad
     }
 
     [Benchmark(Baseline = true)]
-    public long ReadFiles()
-    {
-        var total = 0L;
-        foreach (var file in _files)
-        {
-            total += File.ReadAllBytes(file).Length;
-        }
-
-        return total;
-    }
+    public long ReadFiles() => _set.ReadAll();
 
     [Benchmark]
     public int LoadBundles()
     {
         var host = _host!;
-        var manifestBundle = Await(host, AssetBundle.LoadAsync(_files[0], host));
+        var manifestBundle = Await(host, AssetBundle.LoadAsync(_set.ManifestFile, host));
         var manifest = Await(host, manifestBundle.LoadAssetAsync<BundleManifest>(BundleManifest.AssetName));
         var loads = new Dictionary<string, AsyncOperation<AssetBundle>>(StringComparer.Ordinal);
         foreach (var bundle in manifest.AllBundles)
@@ -88,8 +62,6 @@ public class BenchmarkBundleLoad
         manifestBundle.Unload(unloadLoadedObjects: true);
         return loads.Count;
     }
-
-    private static string Name(int index) => $"bundle{index:D3}.ab";
 
     private static T Await<T>(EngineHost host, AsyncOperation<T> operation)
     {

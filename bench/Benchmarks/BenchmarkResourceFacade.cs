@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Bundles;
@@ -21,8 +20,7 @@ public class BenchmarkResourceFacade
     private const int MaxFrames = 100_000;
     private static readonly TimeSpan WorkerWait = TimeSpan.FromMilliseconds(1);
     private string _folder = string.Empty;
-    private string[] _files = [];
-    private string[] _names = [];
+    private BenchBundleSet _set = null!;
     private EngineHost? _host;
 
     [GlobalSetup]
@@ -30,24 +28,7 @@ public class BenchmarkResourceFacade
     {
         _folder = Directory.CreateTempSubdirectory("bench-facade-").FullName;
         var bundleFolder = Path.Combine(_folder, Util.PackagedContentFolder, "res");
-        Directory.CreateDirectory(bundleFolder);
-        var rows = new List<KeyValuePair<string, IReadOnlyList<string>>>();
-        for (var i = 0; i < Bundles; i++)
-        {
-            // Each bundle needs its predecessor and one bundle further back, so chains and shared dependencies both occur.
-            IReadOnlyList<string> dependencies = i == 0 ? [] : [.. new[] { Name(i - 1), Name(i / 2) }.Distinct()];
-            rows.Add(new(Name(i), dependencies));
-            var writer = new BundleWriter()
-                .AddTemplate("Object" + i, $$"""{ "name": "Object{{i}}", "components": [ { "type": "SpriteRenderer", "sortingOrder": {{i}} } ] }""")
-                .AddTexture("atlas", 16, 16, [.. Enumerable.Range(0, 16 * 16 * 4).Select(p => (byte)(p * i))])
-                .AddSprite("icon", "atlas", new PixelRect(0, 0, 16, 16), new Vector2(0.5f, 0.5f))
-                .AddText("notes", [.. Enumerable.Range(0, 256).Select(p => (byte)p)]);
-            File.WriteAllBytes(Path.Combine(bundleFolder, Name(i)), writer.ToArray());
-        }
-
-        File.WriteAllBytes(Path.Combine(bundleFolder, "res"), new BundleWriter().AddManifest(new BundleManifest(rows)).ToArray());
-        _files = [Path.Combine(bundleFolder, "res"), .. rows.Select(r => Path.Combine(bundleFolder, r.Key))];
-        _names = [.. rows.Select(r => r.Key)];
+        _set = BenchBundleSet.Write(bundleFolder, Bundles);
         Util.ApplicationDataPath = _folder;
         Util.WritableRoot = _folder;
         _host = new EngineHost();
@@ -64,16 +45,7 @@ public class BenchmarkResourceFacade
     }
 
     [Benchmark(Baseline = true)]
-    public long ReadFiles()
-    {
-        var total = 0L;
-        foreach (var file in _files)
-        {
-            total += File.ReadAllBytes(file).Length;
-        }
-
-        return total;
-    }
+    public long ReadFiles() => _set.ReadAll();
 
     [Benchmark]
     public int LoadThroughFacade()
@@ -84,14 +56,14 @@ public class BenchmarkResourceFacade
         resources.InitResManifest("res", () => ready = true);
         StepUntil(() => ready);
         var answered = 0;
-        foreach (var name in _names)
+        foreach (var name in _set.BundleNames)
         {
             resources.LoadAssetAsync<TextAsset>(name, ["notes"], _ => answered++);
         }
 
-        StepUntil(() => answered == _names.Length);
+        StepUntil(() => answered == _set.BundleNames.Count);
         var loaded = resources.GetABCount();
-        foreach (var name in _names)
+        foreach (var name in _set.BundleNames)
         {
             resources.BundleManager!.UnloadAssetBundle(name, isThorough: true);
         }
@@ -117,6 +89,4 @@ public class BenchmarkResourceFacade
             host.Step(1f / 60f);
         }
     }
-
-    private static string Name(int index) => $"bundle{index:D3}.ab";
 }
