@@ -3,13 +3,16 @@ using Morrowfenwick.Engine.Storage;
 namespace Morrowfenwick.Game;
 
 /// <summary>
-/// Where the game reads and writes. Built-in resources sit beside the executable; the writable folders
-/// are beside it too, or under the folder given with --data-dir. Preferences live in the user's
-/// configuration folder unless --data-dir is given.
+/// Where the game reads and writes. What ships with the game sits in "Packaged/" beside the executable: the
+/// bundle folder "res/" and the built-in resources "Builtin/", as the content builder lays them out. The
+/// writable folders are beside the executable too, or under the folder given with --data-dir. Preferences
+/// live in the user's configuration folder unless --data-dir is given.
 /// </summary>
 public sealed record GamePaths(string ApplicationFolder, string WritableRoot, string PreferencesFile)
 {
-    public string BuiltinResources => Path.Combine(ApplicationFolder, "Builtin");
+    public const string PackagedFolder = "Packaged";
+
+    public string BuiltinResources => Path.Combine(ApplicationFolder, PackagedFolder, "Builtin");
 
     public static GamePaths For(GameOptions options)
     {
