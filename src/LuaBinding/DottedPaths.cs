@@ -1,27 +1,41 @@
+using KeraLua;
+
 namespace Morrowfenwick.LuaBinding;
 
 /// <summary>
-/// The parts of dotted script names ("Game.Net.OnReceived"), split once. The cache is bounded so names built
-/// at run time cannot grow it for ever; past the bound a name is split on every call.
+/// The parts of dotted script names ("Game.Net.OnReceived"), split once and kept as script strings in the
+/// registry, so a look-up pushes each part without converting text. The cache is bounded so names built at
+/// run time cannot grow it for ever; past the bound a name's parts are pushed as text on every call.
 /// </summary>
 internal sealed class DottedPaths
 {
     private const int MaxCached = 1024;
-    private readonly Dictionary<string, string[]> _split = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int[]> _parts = new(StringComparer.Ordinal);
 
-    public string[] Split(string dottedName)
+    /// <summary>Registry references of the parts, or null once the cache is full and the name is new.</summary>
+    public int[]? PartsOf(Lua lua, string dottedName)
     {
-        if (_split.TryGetValue(dottedName, out var parts))
+        if (_parts.TryGetValue(dottedName, out var parts))
         {
             return parts;
         }
 
-        parts = dottedName.Split('.', StringSplitOptions.RemoveEmptyEntries);
-        if (_split.Count < MaxCached)
+        if (_parts.Count >= MaxCached)
         {
-            _split.Add(dottedName, parts);
+            return null;
         }
 
+        var names = Split(dottedName);
+        parts = new int[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            lua.PushString(names[i]);
+            parts[i] = lua.Ref(LuaRegistry.Index);
+        }
+
+        _parts.Add(dottedName, parts);
         return parts;
     }
+
+    public static string[] Split(string dottedName) => dottedName.Split('.', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -142,8 +142,11 @@ public sealed partial class LuaState : IDisposable
     /// </summary>
     private bool TryPushPlainPath(Lua lua, string dottedName)
     {
+        var cached = _paths.PartsOf(lua, dottedName);
+        var names = cached is null ? DottedPaths.Split(dottedName) : null;
+        var count = cached?.Length ?? names!.Length;
         lua.PushGlobalTable();
-        foreach (var part in _paths.Split(dottedName))
+        for (var i = 0; i < count; i++)
         {
             if (lua.Type(-1) != LuaType.Table)
             {
@@ -152,7 +155,15 @@ public sealed partial class LuaState : IDisposable
                 return true;
             }
 
-            lua.PushString(part);
+            if (cached is not null)
+            {
+                lua.RawGetInteger(LuaRegistry.Index, cached[i]);
+            }
+            else
+            {
+                lua.PushString(names![i]);
+            }
+
             if (lua.RawGet(-2) == LuaType.Nil && lua.GetMetaTable(-2))
             {
                 return false;

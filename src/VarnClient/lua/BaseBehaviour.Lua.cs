@@ -6,4 +6,6 @@ public abstract partial class BaseBehaviour
 
     /// <summary>The Lua host, once registered.</summary>
     public static LuaManager? luaMgr => CachedManager(ref _luaMgr);
+
+    private static void ForgetLuaManager() => _luaMgr = null;
 }

@@ -15,7 +15,7 @@ public static partial class Util
     /// results, or nothing when the Lua host is not registered, not running, or has no such function.
     /// </summary>
     public static object?[]? CallMethod(string module, string func, params object?[] args) =>
-        ManagementCenter.GetManager<LuaManager>()?.CallFunction(module + "." + func, args);
+        BaseBehaviour.luaMgr?.CallFunction(module + "." + func, args);
 
     /// <summary>Calls a function of the script table "Main".</summary>
     public static object?[]? CallLuaMethod(string func, params object?[] args) => CallMethod(LuaManager.MainScript, func, args);

@@ -29,5 +29,6 @@ public abstract partial class BaseBehaviour
         AppConst.Deployment = new DeploymentSettings();
         ManagementCenter.ForgetSceneObjects();
         ForgetResourceManagers();
+        ForgetLuaManager();
     }
 }
