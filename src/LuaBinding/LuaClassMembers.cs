@@ -15,14 +15,29 @@ internal sealed class LuaClassMembers
 
     public Dictionary<string, LuaHostFunction> StaticSetters { get; } = [];
 
-    public void Add(Dictionary<string, LuaHostFunction> kind, string name, LuaHostFunction body)
+    /// <summary>
+    /// How many results a member returns when that is fixed (0 or 1); members not listed return any number.
+    /// A fixed count lets the script side check for a failure without handling a variable result list.
+    /// </summary>
+    public Dictionary<LuaHostFunction, int> FixedResults { get; } = [];
+
+    public void Add(Dictionary<string, LuaHostFunction> kind, string name, LuaHostFunction body, int? fixedResults = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         kind[name] = body;
+        if (fixedResults is { } count)
+        {
+            FixedResults[body] = count;
+        }
     }
 
     public void Inherit(LuaClassMembers other)
     {
+        foreach (var (body, count) in other.FixedResults)
+        {
+            FixedResults.TryAdd(body, count);
+        }
+
         Copy(other.Methods, Methods);
         Copy(other.Getters, Getters);
         Copy(other.Setters, Setters);

@@ -38,9 +38,31 @@ rt.guard = guard
 -- Equality runs the host's liveness predicates, which may fail like any host call.
 local equals = guard(natives.equals)
 
+-- Members with a fixed number of results come as { f, count }: their check needs no variable result list.
+local function guard0(f)
+  return function(...)
+    local r, m = f(...)
+    if r == FAIL then error(m, 2) end
+  end
+end
+
+local function guard1(f)
+  return function(...)
+    local r, m = f(...)
+    if r == FAIL then error(m, 2) end
+    return r
+  end
+end
+
 local function wrap_all(raw)
   local out = {}
-  for k, f in pairs(raw) do out[k] = guard(f) end
+  for k, entry in pairs(raw) do
+    if type(entry) == "table" then
+      out[k] = entry[2] == 0 and guard0(entry[1]) or guard1(entry[1])
+    else
+      out[k] = guard(entry)
+    end
+  end
   return out
 end
 

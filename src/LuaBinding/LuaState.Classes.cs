@@ -27,7 +27,7 @@ public sealed partial class LuaState
         var constructor = binder.BuildConstructor();
         if (constructor is not null)
         {
-            members.StaticMethods["New"] = constructor;
+            members.Add(members.StaticMethods, "New", constructor, fixedResults: 1);
         }
 
         var lua = Active;
@@ -35,9 +35,9 @@ public sealed partial class LuaState
         PushHandler(lua);
         PushRuntimeField(lua, "class");
         lua.PushString(scriptName);
-        PushMemberTable(lua, scriptName, members.Methods, instance: true);
-        PushMemberTable(lua, scriptName, members.Getters, instance: true);
-        PushMemberTable(lua, scriptName, members.Setters, instance: true);
+        PushMemberTable(lua, scriptName, members, members.Methods, instance: true);
+        PushMemberTable(lua, scriptName, members, members.Getters, instance: true);
+        PushMemberTable(lua, scriptName, members, members.Setters, instance: true);
         CallProtected(lua, top, 4, 2);
 
         // Stack: handler, metatable, wrapped instance methods.
@@ -46,9 +46,9 @@ public sealed partial class LuaState
         PushRuntimeField(lua, "statics");
         lua.PushString(scriptName);
         lua.PushCopy(methods);
-        PushMemberTable(lua, scriptName, members.StaticMethods, instance: false);
-        PushMemberTable(lua, scriptName, members.StaticGetters, instance: false);
-        PushMemberTable(lua, scriptName, members.StaticSetters, instance: false);
+        PushMemberTable(lua, scriptName, members, members.StaticMethods, instance: false);
+        PushMemberTable(lua, scriptName, members, members.StaticGetters, instance: false);
+        PushMemberTable(lua, scriptName, members, members.StaticSetters, instance: false);
         CallProtected(lua, methods, 5, 1);
         Publish(lua, scriptName);
         lua.SetTop(methods - 1);
@@ -98,13 +98,30 @@ public sealed partial class LuaState
         lua.SetTop(value);
     }
 
-    private void PushMemberTable(Lua lua, string className, Dictionary<string, LuaHostFunction> members, bool instance)
+    /// <summary>
+    /// A table of raw host functions by name. A member with a fixed number of results goes in as
+    /// <c>{ function, count }</c> so the script side can wrap it with a cheaper failure check.
+    /// </summary>
+    private void PushMemberTable(
+        Lua lua, string className, LuaClassMembers all, Dictionary<string, LuaHostFunction> members, bool instance)
     {
         lua.NewTable();
         foreach (var (name, body) in members)
         {
             lua.PushString(name);
-            PushHostFunction(lua, $"{className}.{name}", body, instance);
+            if (all.FixedResults.TryGetValue(body, out var count))
+            {
+                lua.CreateTable(2, 0);
+                PushHostFunction(lua, $"{className}.{name}", body, instance);
+                lua.RawSetInteger(-2, 1);
+                lua.PushInteger(count);
+                lua.RawSetInteger(-2, 2);
+            }
+            else
+            {
+                PushHostFunction(lua, $"{className}.{name}", body, instance);
+            }
+
             lua.RawSet(-3);
         }
     }
