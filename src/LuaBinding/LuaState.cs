@@ -111,48 +111,60 @@ public sealed partial class LuaState : IDisposable
         var lua = Active;
         var top = lua.GetTop();
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
-        if (!TryPushPlainPath(lua, dottedName))
+        var found = TryPushPlainPath(lua, dottedName);
+        if (found is null)
         {
             lua.SetTop(top + 1);
             lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
             lua.PushString(dottedName);
             CallProtected(lua, top, 1, 1);
+            found = lua.Type(-1);
         }
 
-        if (lua.Type(-1) == LuaType.Nil)
+        if (found == LuaType.Nil)
         {
             lua.SetTop(top);
             _log.Warning($"Lua function '{dottedName}' does not exist.");
             return null;
         }
 
+        // The tables walked through stay below the function; the results replace the function and its
+        // arguments, and the whole lot goes when the results are collected.
+        var function = lua.GetTop();
         foreach (var arg in args)
         {
             PushObject(lua, arg);
         }
 
-        CallProtected(lua, top, args.Length);
-        return CollectResults(lua, top);
+        var status = lua.PCall(args.Length, MultipleResults, top + 1);
+        if (status != LuaStatus.OK)
+        {
+            var exception = ErrorFromStack(lua, status);
+            lua.SetTop(top);
+            throw exception;
+        }
+
+        return CollectResults(lua, function - 1, top);
     }
 
     /// <summary>
-    /// Looks a dotted path up with raw reads, which cannot raise script errors, and pushes what it finds (nil
-    /// when a step is missing or not a table). False when a step is missing from a table with a metatable:
-    /// only a protected look-up may run its metamethods.
+    /// Looks a dotted path up with raw reads, which cannot raise script errors, and leaves what it finds on
+    /// top (nil when a step is missing or not a table), with the tables it went through below it. Gives the
+    /// type found, or null when a step is missing from a table with a metatable: only a protected look-up
+    /// may run its metamethods.
     /// </summary>
-    private bool TryPushPlainPath(Lua lua, string dottedName)
+    private LuaType? TryPushPlainPath(Lua lua, string dottedName)
     {
         var cached = _paths.PartsOf(lua, dottedName);
         var names = cached is null ? DottedPaths.Split(dottedName) : null;
         var count = cached?.Length ?? names!.Length;
-        lua.PushGlobalTable();
+        var type = lua.RawGetInteger(LuaRegistry.Index, (long)LuaRegistryIndex.Globals);
         for (var i = 0; i < count; i++)
         {
-            if (lua.Type(-1) != LuaType.Table)
+            if (type != LuaType.Table)
             {
-                lua.Pop(1);
                 lua.PushNil();
-                return true;
+                return LuaType.Nil;
             }
 
             if (cached is not null)
@@ -164,15 +176,14 @@ public sealed partial class LuaState : IDisposable
                 lua.PushString(names![i]);
             }
 
-            if (lua.RawGet(-2) == LuaType.Nil && lua.GetMetaTable(-2))
+            type = lua.RawGet(-2);
+            if (type == LuaType.Nil && lua.GetMetaTable(-2))
             {
-                return false;
+                return null;
             }
-
-            lua.Remove(-2);
         }
 
-        return true;
+        return type;
     }
 
     /// <summary>The script function at a dotted path, held until released; null when it does not exist.</summary>
@@ -271,13 +282,16 @@ public sealed partial class LuaState : IDisposable
         throw exception;
     }
 
-    internal object?[] CollectResults(Lua lua, int top)
+    internal object?[] CollectResults(Lua lua, int top) => CollectResults(lua, top + 1, top);
+
+    /// <summary>Reads the values above <paramref name="below"/> as results, then cuts the stack back to <paramref name="top"/>.</summary>
+    private object?[] CollectResults(Lua lua, int below, int top)
     {
-        var count = lua.GetTop() - top - 1;
+        var count = lua.GetTop() - below;
         var results = count == 0 ? [] : new object?[count];
         for (var i = 0; i < count; i++)
         {
-            results[i] = ReadObject(lua, top + 2 + i);
+            results[i] = ReadObject(lua, below + 1 + i);
         }
 
         lua.SetTop(top);
