@@ -126,7 +126,10 @@ public sealed class ObjectManagerTests
         Assert.Null(objects.Get(PoolNames.NPC));
 
         Assert.True(log.Contains(LogLevel.Error, "Invalid pool name specified: NPCObject"));
-        Assert.True(client.StepUntil(() => objects.GetPool(PoolNames.EFFECT) is not null));
+        // Each pool's bundle loads on its own worker, so they may arrive in any order.
+        Assert.True(client.StepUntil(() =>
+            objects.GetPool(PoolNames.NPC) is not null && objects.GetPool(PoolNames.BULLET) is not null
+            && objects.GetPool(PoolNames.EFFECT) is not null));
         var npcs = objects.GetPool(PoolNames.NPC)!;
         Assert.Equal((5, 10, true), (npcs.availableObjStack.Count, npcs.maxSize, npcs.selfGrowing));
         Assert.False(objects.GetPool(PoolNames.BULLET)!.selfGrowing);
