@@ -25,27 +25,17 @@ public sealed class LuaLooper
     /// <summary>Drops every listener, as when the host's looper component is destroyed.</summary>
     public void Clear()
     {
-        var lua = Begin("clearbeats", out var top);
+        var lua = _owner.BeginRuntimeCall("clearbeats", out var top);
         _owner.CallProtected(lua, top, 0, 0);
         lua.SetTop(top);
     }
 
     private void Raise(string beat, float deltaTime)
     {
-        var lua = Begin("beat", out var top);
+        var lua = _owner.BeginRuntimeCall("beat", out var top);
         lua.PushString(beat);
         lua.PushNumber(deltaTime);
         _owner.CallProtected(lua, top, 2, 1);
         _owner.RaiseFailures(lua, top, beat + " listener");
-    }
-
-    private Lua Begin(string function, out int top)
-    {
-        _owner.ThrowIfDisposed();
-        var lua = _owner.Active;
-        top = lua.GetTop();
-        _owner.PushHandler(lua);
-        _owner.PushRuntimeField(lua, function);
-        return lua;
     }
 }

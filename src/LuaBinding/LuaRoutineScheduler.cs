@@ -22,7 +22,7 @@ public sealed class LuaRoutineScheduler
     {
         get
         {
-            var lua = Begin("routinecount", out var top);
+            var lua = _owner.BeginRuntimeCall("routinecount", out var top);
             _owner.CallProtected(lua, top, 0, 1);
             var count = (int)lua.ToInteger(-1);
             lua.SetTop(top);
@@ -35,7 +35,7 @@ public sealed class LuaRoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(function);
         ArgumentNullException.ThrowIfNull(args);
-        var lua = Begin("startroutine", out var top);
+        var lua = _owner.BeginRuntimeCall("startroutine", out var top);
         function.PushValue(_owner, lua);
         foreach (var arg in args)
         {
@@ -52,19 +52,9 @@ public sealed class LuaRoutineScheduler
     /// </summary>
     public void Resume(float deltaTime)
     {
-        var lua = Begin("tick", out var top);
+        var lua = _owner.BeginRuntimeCall("tick", out var top);
         lua.PushNumber(deltaTime);
         _owner.CallProtected(lua, top, 1, 1);
         _owner.RaiseFailures(lua, top, "routine");
-    }
-
-    private Lua Begin(string function, out int top)
-    {
-        _owner.ThrowIfDisposed();
-        var lua = _owner.Active;
-        top = lua.GetTop();
-        _owner.PushHandler(lua);
-        _owner.PushRuntimeField(lua, function);
-        return lua;
     }
 }

@@ -300,6 +300,17 @@ public sealed partial class LuaState : IDisposable
 
     internal void PushHandler(Lua lua) => lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
 
+    /// <summary>Pushes the message handler and a function of the binding's runtime, ready for its arguments.</summary>
+    internal Lua BeginRuntimeCall(string function, out int top)
+    {
+        ThrowIfDisposed();
+        var lua = Active;
+        top = lua.GetTop();
+        PushHandler(lua);
+        PushRuntimeField(lua, function);
+        return lua;
+    }
+
     internal void PushRuntimeField(Lua lua, string name)
     {
         lua.RawGetInteger(LuaRegistry.Index, _runtimeRef);
