@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Platform;
@@ -28,11 +27,10 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     private readonly Action<string> _warn;
     private readonly FrameSnapshot _lastFrame = new();
-    private readonly Stopwatch _clock = new();
+    private readonly FrameStopwatch _clock = new();
     private readonly RaylibAudioDevice _audio = new();
     private FrameDrawer? _drawer;
     private ShaderLibrary? _shaders;
-    private TimeSpan _lastMeasure;
     private int _windowThread;
     private bool _disposed;
 
@@ -93,7 +91,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
         _openWindow = this;
         UiFonts.MeasureWidth = MeasureWidth;
         _clock.Restart();
-        _lastMeasure = TimeSpan.Zero;
     }
 
     public void PollInput(InputState input)
@@ -103,13 +100,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         InputReader.Fill(input);
     }
 
-    public float MeasureFrameSeconds()
-    {
-        var now = _clock.Elapsed;
-        var seconds = (float)(now - _lastMeasure).TotalSeconds;
-        _lastMeasure = now;
-        return seconds;
-    }
+    public float MeasureFrameSeconds() => _clock.Measure();
 
     public void Present(DrawList frame)
     {

@@ -10,8 +10,7 @@ namespace Morrowfenwick.Engine.Platform;
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    private readonly System.Diagnostics.Stopwatch _clock = new();
-    private TimeSpan _lastFrame;
+    private readonly FrameStopwatch _clock = new();
 
     public string Name => "headless";
 
@@ -36,7 +35,7 @@ public sealed class HeadlessPlatform : IPlatform
         Options = options;
         TargetFrameRate = options.TargetFrameRate;
         VerticalSync = options.VerticalSync;
-        _clock.Start();
+        _clock.Restart();
     }
 
     public void PollInput(InputState input)
@@ -49,13 +48,7 @@ public sealed class HeadlessPlatform : IPlatform
         }
     }
 
-    public float MeasureFrameSeconds()
-    {
-        var now = _clock.Elapsed;
-        var seconds = (float)(now - _lastFrame).TotalSeconds;
-        _lastFrame = now;
-        return seconds;
-    }
+    public float MeasureFrameSeconds() => _clock.Measure();
 
     public void Present(DrawList frame)
     {
