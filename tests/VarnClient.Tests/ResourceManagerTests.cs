@@ -65,7 +65,8 @@ public sealed class ResourceManagerTests
         Assert.Equal("{}", resources.LoadResAsset<TextAsset>("Prefabs/UI/LoadingPanel")!.Text);
         Assert.Null(resources.LoadResAsset<TextAsset>("Prefabs/UI/Missing"));
         Assert.Single(resources.LoadResAssets<TextAsset>("Prefabs/UI/LoadingPanel"));
-        Assert.True(scene.Host.StepUntilDone(resources.LoadResAsync<TextAsset>("Prefabs/UI/LoadingPanel"), TimeSpan.FromSeconds(10)));
+        var load = resources.LoadResAsync<TextAsset>("Prefabs/UI/LoadingPanel");
+        Assert.True(scene.Host.RunUntil(() => load.IsDone));
     }
 
     [Fact]

@@ -9,8 +9,6 @@ namespace VarnClient.Tests;
 /// </summary>
 internal sealed class ResourceScene : IDisposable
 {
-    private static readonly TimeSpan WorkerWait = TimeSpan.FromMilliseconds(20);
-
     public ResourceScene(Action<BundleFolder> layOut, bool loadManifest = true)
     {
         Scene = new ClientScene();
@@ -40,47 +38,22 @@ internal sealed class ResourceScene : IDisposable
 
     public int CountOf(string bundle) => Bundles.LoadedAssetBundles[bundle].m_ReferencedCount;
 
+    /// <summary>Steps fixed frames until the condition holds; the work of worker threads (bundle reads) arrives before each.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 300) => Host.RunUntil(condition, maxFrames, ClientScene.Frame);
+
     /// <summary>
-    /// Steps fixed frames until the condition holds. Bundle files are read on worker threads, so a frame with no
-    /// handed-over work pending first gives those threads a moment to hand theirs over.
+    /// Steps frames whatever happens, then until no worker runs and nothing waits to be handed over, so that
+    /// a request that was never answered had every chance to be.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            StepOnce();
-        }
-
-        return condition();
-    }
-
-    /// <summary>Steps frames whatever happens, giving worker threads their moment in each.</summary>
     public void Settle(int frames = 10)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            StepOnce();
-        }
+        Scene.Step(frames);
+        Assert.True(Host.RunUntilIdle(deltaSeconds: ClientScene.Frame), "Work on other threads was still in flight.");
     }
 
     public void Dispose()
     {
         Scene.Dispose();
         Folder.Dispose();
-    }
-
-    private void StepOnce()
-    {
-        if (Host.MainThread.Pending == 0)
-        {
-            Host.MainThread.WaitForWork(WorkerWait);
-        }
-
-        Scene.Step();
     }
 }

@@ -92,26 +92,8 @@ internal sealed class ScriptHost : IDisposable
         return node;
     }
 
-    /// <summary>Steps frames until the condition holds, letting work of other threads (scene reads) arrive.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            if (Scene.Host.MainThread.Pending == 0)
-            {
-                Scene.Host.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20));
-            }
-
-            Scene.Step();
-        }
-
-        return condition();
-    }
+    /// <summary>Steps frames until the condition holds; the work of other threads (scene reads) arrives before each.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 300) => Scene.Host.RunUntil(condition, maxFrames, ClientScene.Frame);
 
     public void Dispose()
     {

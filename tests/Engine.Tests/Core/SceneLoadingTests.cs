@@ -28,7 +28,7 @@ public sealed class SceneLoadingTests : IDisposable
 
         var operation = _host.Scenes.LoadAsync("Second");
         Assert.False(operation.IsDone);
-        Assert.True(_host.StepUntilDone(operation, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.RunUntil(() => operation.IsDone));
 
         Assert.True(operation.Succeeded);
         Assert.True(old.IsDestroyed);
@@ -46,7 +46,7 @@ public sealed class SceneLoadingTests : IDisposable
         {
             _host.Scenes.Load("First");
             var operation = _host.Scenes.LoadAsync("Broken");
-            Assert.True(_host.StepUntilDone(operation, TimeSpan.FromSeconds(10)));
+            Assert.True(_host.RunUntil(() => operation.IsDone));
 
             Assert.False(operation.Succeeded);
             Assert.Contains("Scenes/Broken.scene.json", operation.Error, StringComparison.Ordinal);
@@ -56,7 +56,7 @@ public sealed class SceneLoadingTests : IDisposable
             Assert.True(memory.Contains(LogLevel.Error, "Broken"));
 
             var missing = _host.Scenes.LoadAsync("Missing");
-            Assert.True(_host.StepUntilDone(missing, TimeSpan.FromSeconds(10)));
+            Assert.True(_host.RunUntil(() => missing.IsDone));
             Assert.Contains("Missing", missing.Error, StringComparison.Ordinal);
         }
         finally
