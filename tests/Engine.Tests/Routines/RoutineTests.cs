@@ -1,7 +1,8 @@
 using System.Collections;
 using Morrowfenwick.Engine.Routines;
+using Morrowfenwick.Engine.Tests.Scene;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Routines;
 
 public sealed class RoutineTests : IDisposable
 {

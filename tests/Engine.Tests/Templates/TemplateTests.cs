@@ -3,7 +3,7 @@ using Morrowfenwick.Engine.Animation;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Templates;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Templates;
 
 public sealed class TemplateTests : IDisposable
 {

@@ -4,7 +4,7 @@ using FileOptions = Google.Protobuf.Reflection.FileOptions;
 using Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label;
 using Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
-namespace Morrowfenwick.LuaBinding.Tests;
+namespace Morrowfenwick.LuaBinding.Tests.Modules;
 
 public sealed class ProtobufModuleTests : IDisposable
 {

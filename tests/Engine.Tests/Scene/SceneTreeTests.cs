@@ -1,7 +1,7 @@
 using System.Numerics;
 using Morrowfenwick.Engine.Scene;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Scene;
 
 public sealed class SceneTreeTests : IDisposable
 {

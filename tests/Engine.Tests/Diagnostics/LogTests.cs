@@ -1,7 +1,7 @@
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Diagnostics;
 
 public sealed class LogTests : IDisposable
 {

@@ -2,7 +2,7 @@ using FsCheck;
 using FsCheck.Xunit;
 using VarnCommon.Data;
 
-namespace VarnCommon.Tests;
+namespace VarnCommon.Tests.Data;
 
 public sealed class PatchListTests
 {

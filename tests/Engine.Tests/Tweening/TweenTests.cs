@@ -1,7 +1,7 @@
 using System.Numerics;
 using Morrowfenwick.Engine.Tweening;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Tweening;
 
 public sealed class TweenTests : IDisposable
 {

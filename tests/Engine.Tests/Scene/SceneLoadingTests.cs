@@ -2,7 +2,7 @@ using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Resources;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Scene;
 
 public sealed class SceneLoadingTests : IDisposable
 {

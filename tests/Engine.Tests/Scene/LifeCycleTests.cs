@@ -1,7 +1,7 @@
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Scene;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Scene;
 
 public sealed class LifeCycleTests : IDisposable
 {

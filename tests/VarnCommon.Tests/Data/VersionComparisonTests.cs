@@ -1,6 +1,6 @@
 using VarnCommon.Data;
 
-namespace VarnCommon.Tests;
+namespace VarnCommon.Tests.Data;
 
 public sealed class VersionComparisonTests
 {

@@ -1,4 +1,4 @@
-namespace Morrowfenwick.LuaBinding.Tests;
+namespace Morrowfenwick.LuaBinding.Tests.Modules;
 
 public sealed class StructModuleTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Morrowfenwick.Engine.Animation;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Animation;
 
 public sealed class AnimationControllerTests : IDisposable
 {

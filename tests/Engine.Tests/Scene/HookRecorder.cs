@@ -1,6 +1,6 @@
 using Morrowfenwick.Engine.Scene;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Scene;
 
 /// <summary>Writes every hook it receives into a shared journal as "name:hook".</summary>
 internal sealed class HookRecorder : Component

@@ -1,6 +1,6 @@
 using Morrowfenwick.Engine.Storage;
 
-namespace Morrowfenwick.Engine.Tests.Core;
+namespace Morrowfenwick.Engine.Tests.Storage;
 
 public sealed class PreferenceTests : IDisposable
 {
