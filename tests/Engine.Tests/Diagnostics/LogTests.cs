@@ -7,17 +7,18 @@ public sealed class LogTests : IDisposable
 {
     private readonly MemoryLogSink _memory = new();
 
-    public LogTests() => Log.SetSinks(_memory);
+    public LogTests() => Log.AddSink(_memory);
 
     public void Dispose()
     {
         Log.Enabled = true;
-        Log.SetSinks(new ConsoleLogSink());
+        Log.RemoveSink(_memory);
     }
 
     [Fact]
     public void EveryLevelReachesEverySinkUntilTheSwitchIsOff()
     {
+        using var expected = ExpectedLog.Error("three");
         var second = new MemoryLogSink();
         Log.AddSink(second);
         Log.Info("one");
@@ -29,6 +30,7 @@ public sealed class LogTests : IDisposable
         Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error], _memory.Entries.Select(e => e.Level));
         Assert.Equal(3, second.Entries.Count);
         Assert.DoesNotContain(_memory.Entries, e => e.Message == "silenced");
+        Log.RemoveSink(second);
     }
 
     [Fact]

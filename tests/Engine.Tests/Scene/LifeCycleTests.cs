@@ -1,4 +1,3 @@
-using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Scene;
 
 namespace Morrowfenwick.Engine.Tests.Scene;
@@ -126,24 +125,15 @@ public sealed class LifeCycleTests : IDisposable
     [Fact]
     public void AThrowingHookIsLoggedWithThePathAndTheFrameGoesOn()
     {
-        var memory = new MemoryLogSink();
-        Log.SetSinks(memory);
-        try
-        {
-            var parent = _host.Scene.Create("Root");
-            Add(_host.Scene.Create("Bad", parent), "bad").OnFrameAction = _ => throw new InvalidOperationException("boom");
-            Add(_host.Scene.Create("Good"), "good");
-            _host.Step(1f / 60f);
+        using var expected = ExpectedLog.Error("'/Root/Bad'");
+        var parent = _host.Scene.Create("Root");
+        Add(_host.Scene.Create("Bad", parent), "bad").OnFrameAction = _ => throw new InvalidOperationException("boom");
+        Add(_host.Scene.Create("Good"), "good");
+        _host.Step(1f / 60f);
 
-            Assert.Contains("good:frame", _journal);
-            Assert.Contains("good:after", _journal);
-            Assert.True(memory.Contains(LogLevel.Error, "'/Root/Bad'"));
-            Assert.True(memory.Contains(LogLevel.Error, "boom"));
-        }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+        Assert.Contains("good:frame", _journal);
+        Assert.Contains("good:after", _journal);
+        Assert.Contains("boom", Assert.Single(expected.Lines), StringComparison.Ordinal);
     }
 
     [Fact]

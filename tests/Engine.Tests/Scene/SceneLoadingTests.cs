@@ -1,4 +1,3 @@
-using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Resources;
 
@@ -40,28 +39,20 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void ABrokenSceneFailsWithItsReasonAndLeavesTheOldOneStanding()
     {
-        var memory = new MemoryLogSink();
-        Log.SetSinks(memory);
-        try
-        {
-            _host.Scenes.Load("First");
-            var operation = _host.Scenes.LoadAsync("Broken");
-            Assert.True(_host.RunUntil(() => operation.IsDone));
+        using var broken = ExpectedLog.Error("The scene 'Broken' cannot be loaded");
+        using var absent = ExpectedLog.Error("The scene 'Missing' cannot be loaded");
+        _host.Scenes.Load("First");
+        var operation = _host.Scenes.LoadAsync("Broken");
+        Assert.True(_host.RunUntil(() => operation.IsDone));
 
-            Assert.False(operation.Succeeded);
-            Assert.Contains("Scenes/Broken.scene.json", operation.Error, StringComparison.Ordinal);
-            Assert.Contains("'size'", operation.Error, StringComparison.Ordinal);
-            Assert.NotNull(_host.Scene.Find("/Old"));
-            Assert.Null(_host.Scene.Find("/Half"));
-            Assert.True(memory.Contains(LogLevel.Error, "Broken"));
+        Assert.False(operation.Succeeded);
+        Assert.Contains("Scenes/Broken.scene.json", operation.Error, StringComparison.Ordinal);
+        Assert.Contains("'size'", operation.Error, StringComparison.Ordinal);
+        Assert.NotNull(_host.Scene.Find("/Old"));
+        Assert.Null(_host.Scene.Find("/Half"));
 
-            var missing = _host.Scenes.LoadAsync("Missing");
-            Assert.True(_host.RunUntil(() => missing.IsDone));
-            Assert.Contains("Missing", missing.Error, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+        var missing = _host.Scenes.LoadAsync("Missing");
+        Assert.True(_host.RunUntil(() => missing.IsDone));
+        Assert.Contains("Missing", missing.Error, StringComparison.Ordinal);
     }
 }

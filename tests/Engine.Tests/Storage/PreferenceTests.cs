@@ -45,6 +45,7 @@ public sealed class PreferenceTests : IDisposable
     [Fact]
     public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty()
     {
+        using var expected = ExpectedLog.Error($"The preferences file '{FilePath}' cannot be read");
         File.WriteAllText(FilePath, "not json");
         var store = new FilePreferenceStore(FilePath);
         Assert.False(store.HasKey("anything"));

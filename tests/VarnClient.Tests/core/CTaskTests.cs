@@ -1,75 +1,57 @@
-using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine;
 using VarnClient.Component;
 
 namespace VarnClient.Tests;
 
-public sealed class CTaskTests
+public sealed class CTaskTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public async Task QueueRunsTheWorkThenTheCompletionOnAPoolThread(int delay)
+    public void QueueRunsTheWorkThenTheCompletionOnAPoolThread(int delay)
     {
         var steps = new List<string>();
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var onPool = false;
 
         CTask.Queue(
             () => steps.Add("work"),
             () =>
             {
                 steps.Add("ok");
-                done.SetResult(Thread.CurrentThread.IsThreadPoolThread);
+                onPool = Thread.CurrentThread.IsThreadPoolThread;
             },
             delay);
 
-        Assert.True(await done.Task.WaitAsync(Patience));
+        Assert.True(_host.RunUntilIdle());
+        Assert.True(onPool);
         Assert.Equal(["work", "ok"], steps);
     }
 
     [Fact]
-    public async Task FailingWorkIsLoggedAndSkipsTheCompletion()
+    public void FailingWorkIsLoggedAndSkipsTheCompletion()
     {
-        var errors = new ErrorSignal();
-        Log.AddSink(errors);
+        using var failed = ExpectedLog.Error("work failed");
         var completed = false;
-        try
-        {
-            CTask.Queue(() => throw new InvalidOperationException("work failed"), () => completed = true, 0);
 
-            Assert.Contains("work failed", await errors.First.WaitAsync(Patience), StringComparison.Ordinal);
-            Assert.False(completed);
-        }
-        finally
-        {
-            Log.RemoveSink(errors);
-        }
+        CTask.Queue(() => throw new InvalidOperationException("work failed"), () => completed = true, 0);
+
+        Assert.True(_host.RunUntilIdle());
+        Assert.Equal(1, failed.Count);
+        Assert.False(completed);
     }
 
     [Fact]
-    public async Task QueueExpressionHandsTheStateToTheWorkItem()
+    public void QueueExpressionHandsTheStateToTheWorkItem()
     {
-        var received = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        object? received = null;
 
-        CTask.QueueExpression(state => received.SetResult(state), "state");
+        CTask.QueueExpression(state => received = state, "state");
 
-        Assert.Equal("state", await received.Task.WaitAsync(Patience));
-    }
-
-    /// <summary>Completes with the first error logged, whichever thread logs it.</summary>
-    private sealed class ErrorSignal : ILogSink
-    {
-        private readonly TaskCompletionSource<string> _first = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public Task<string> First => _first.Task;
-
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Level == LogLevel.Error)
-            {
-                _first.TrySetResult(entry.Message);
-            }
-        }
+        Assert.True(_host.RunUntilIdle());
+        Assert.Equal("state", received);
     }
 }

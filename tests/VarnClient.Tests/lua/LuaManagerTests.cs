@@ -209,11 +209,11 @@ public sealed class LuaManagerTests
             Routine.Start(function() Routine.WaitFrames(2) Main.woke = true end)
             function Main.Woke() return Main.woke end
             """).Start();
-        using var log = new LogCapture();
+        using var failed = ExpectedLog.Error("A script routine failed: Main.lua:2: lost in the fog");
 
         host.Scene.Step(3);
 
-        Assert.True(log.Contains(LogLevel.Error, "lost in the fog"));
+        Assert.Equal(1, failed.Count);
         Assert.Equal(new object?[] { true }, Util.CallLuaMethod("Woke"));
     }
 

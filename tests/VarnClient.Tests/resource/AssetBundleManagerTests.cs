@@ -92,13 +92,13 @@ public sealed class AssetBundleManagerTests
             Directory.CreateDirectory(Path.Combine(f.Root, "Packaged", "outside"));
             File.WriteAllBytes(Path.Combine(f.Root, "Packaged", "outside", "secret.ab"), BundleFolder.Texts("secret").ToArray());
         });
-        using var log = new LogCapture();
+        using var refused = ExpectedLog.Error("GetRealAssetPath Error:>>" + logged);
         var answered = false;
 
         client.Resources.LoadAssetAsync<TextAsset>(request, null, _ => answered = true);
         client.Settle();
 
-        Assert.True(log.Contains(LogLevel.Error, "GetRealAssetPath Error:>>" + logged));
+        Assert.Equal(1, refused.Count);
         Assert.False(answered);
         Assert.Equal(["res"], client.Bundles.LoadedAssetBundles.Keys);
     }
@@ -107,15 +107,15 @@ public sealed class AssetBundleManagerTests
     public void AMissingBundleIsLoggedAndItsRequestsAreNeverAnsweredUntilAFreshAttemptFindsIt()
     {
         using var client = new ResourceScene(f => f.List("ui/late.ab"));
-        using var log = new LogCapture();
+        using var missing = ExpectedLog.Error("OnLoadAsset--->>>ui/late.ab");
+        using var unreadable = ExpectedLog.Error(client.Folder.FileOf("ui/late.ab"));
         var answers = 0;
 
         client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], _ => answers++);
-        Assert.True(client.StepUntil(() => log.Contains(LogLevel.Error, "OnLoadAsset--->>>ui/late.ab")));
+        Assert.True(client.StepUntil(() => missing.Count > 0));
         client.Settle();
 
         Assert.Equal(0, answers);
-        Assert.True(log.Contains(LogLevel.Error, client.Folder.FileOf("ui/late.ab")));
         Directory.CreateDirectory(Path.GetDirectoryName(client.Folder.FileOf("ui/late.ab"))!);
         File.WriteAllBytes(client.Folder.FileOf("ui/late.ab"), BundleFolder.Texts("a").ToArray());
         client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], _ => answers++);
@@ -133,14 +133,14 @@ public sealed class AssetBundleManagerTests
             f.Add("ui/broken.ab", BundleFolder.Texts());
             File.WriteAllBytes(f.FileOf("ui/broken.ab"), damage == "truncated" ? bytes[..(bytes.Length / 2)] : "plain text, not a bundle"u8.ToArray());
         });
-        using var log = new LogCapture();
+        using var missing = ExpectedLog.Error("OnLoadAsset--->>>ui/broken.ab");
+        using var damaged = ExpectedLog.Error($"The bundle '{client.Folder.FileOf("ui/broken.ab")}' cannot be loaded");
         var answered = false;
 
         client.Resources.LoadAssetAsync<TextAsset>("UI/Broken", ["a"], _ => answered = true);
 
-        Assert.True(client.StepUntil(() => log.Contains(LogLevel.Error, "OnLoadAsset--->>>ui/broken.ab")));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(client.Folder.FileOf("ui/broken.ab"), StringComparison.Ordinal)
-            && e.Message.Contains("cannot be loaded", StringComparison.Ordinal));
+        Assert.True(client.StepUntil(() => missing.Count > 0));
+        Assert.Equal(1, damaged.Count);
         client.Settle();
         Assert.False(answered);
         Assert.False(client.Bundles.LoadedAssetBundles.ContainsKey("ui/broken.ab"));
@@ -212,10 +212,11 @@ public sealed class AssetBundleManagerTests
         using var client = new ResourceScene(f => f
             .List("late.ab")
             .Add("user.ab", BundleFolder.Texts("user"), "late.ab"));
-        using var log = new LogCapture();
+        using var failed = ExpectedLog.Error("OnLoadAsset--->>>user.ab");
+        using var missing = ExpectedLog.Error(client.Folder.FileOf("late.ab"));
         var answers = 0;
         client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], _ => answers++);
-        Assert.True(client.StepUntil(() => log.Contains(LogLevel.Error, "OnLoadAsset--->>>user.ab")));
+        Assert.True(client.StepUntil(() => failed.Count > 0));
         Assert.True(client.Bundles.LoadedAssetBundles.ContainsKey("user.ab"));
 
         File.WriteAllBytes(client.Folder.FileOf("late.ab"), BundleFolder.Texts("late").ToArray());

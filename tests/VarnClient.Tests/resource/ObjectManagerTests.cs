@@ -27,6 +27,7 @@ public sealed class ObjectManagerTests
         Assert.True(parked.SetEquals(taken.Take(5)!));
         Assert.Equal(Enumerable.Range(6, 5).Select(n => $"Growing pool Crate. New size: {n}"),
             log.Entries.Where(e => e.Level == LogLevel.Info && e.Message.StartsWith("Growing", StringComparison.Ordinal)).Select(e => e.Message));
+        using var noRoom = selfGrowing ? null : ExpectedLog.Error("No object available & cannot grow pool: Crate");
         var eleventh = objects.Get("Crate");
         if (selfGrowing)
         {
@@ -37,7 +38,6 @@ public sealed class ObjectManagerTests
         else
         {
             Assert.Null(eleventh);
-            Assert.True(log.Contains(LogLevel.Error, "No object available & cannot grow pool: Crate"));
             Assert.True(log.Contains(LogLevel.Warning, "No object available in pool. Consider setting fixedSize to false.: Crate"));
         }
     }
@@ -77,12 +77,12 @@ public sealed class ObjectManagerTests
         barrel.SetParent(null);
         barrel.SetActive(true);
 
+        using var refused = ExpectedLog.Error("Trying to add object to incorrect pool Crate ");
         crates.ReturnObjectToPool(barrel.GetComponent<PoolObject>()!);
         barrel.GetComponent<PoolObject>()!.poolName = "Gone";
         objects.Release(barrel);
         objects.Release(new SceneObject("Plain"));
 
-        Assert.True(log.Contains(LogLevel.Error, "Trying to add object to incorrect pool Crate "));
         Assert.True(log.Contains(LogLevel.Warning, "No pool available with name: Gone"));
         Assert.Null(barrel.Parent);
         Assert.True(barrel.ActiveSelf);
@@ -94,7 +94,7 @@ public sealed class ObjectManagerTests
     {
         using var scene = new ClientScene();
         scene.AddEntry();
-        using var log = new LogCapture();
+        using var unknown = ExpectedLog.Error("Invalid pool name specified: Nothing");
         var objects = BaseBehaviour.GetManager<ObjectManager>()!;
         var pool = objects.CreatePool("Crate", 1, 1, Template("Crate"), selfGrowing: false);
         var crate = objects.Get("Crate")!;
@@ -103,7 +103,6 @@ public sealed class ObjectManagerTests
         AppConst.AppState = AppState.Exiting;
         objects.Release(crate);
 
-        Assert.True(log.Contains(LogLevel.Error, "Invalid pool name specified: Nothing"));
         Assert.Empty(pool.availableObjStack);
     }
 
@@ -119,13 +118,14 @@ public sealed class ObjectManagerTests
                 f.Add("prefabs/object/" + name.ToLowerInvariant() + ".ab", new BundleWriter().AddTemplate(name, json));
             }
         });
-        using var log = new LogCapture();
         var objects = BaseBehaviour.GetManager<ObjectManager>()!;
 
         objects.Initialize();
-        Assert.Null(objects.Get(PoolNames.NPC));
+        using (ExpectedLog.Error("Invalid pool name specified: NPCObject"))
+        {
+            Assert.Null(objects.Get(PoolNames.NPC));
+        }
 
-        Assert.True(log.Contains(LogLevel.Error, "Invalid pool name specified: NPCObject"));
         // Each pool's bundle loads on its own worker, so they may arrive in any order.
         Assert.True(client.StepUntil(() =>
             objects.GetPool(PoolNames.NPC) is not null && objects.GetPool(PoolNames.BULLET) is not null
@@ -142,7 +142,7 @@ public sealed class ObjectManagerTests
     {
         using var scene = new ClientScene();
         scene.AddEntry();
-        using var log = new LogCapture();
+        using var twice = ExpectedLog.Error("Internal error. Trying to destroy object that is already released to pool.");
         var objects = BaseBehaviour.GetManager<ObjectManager>()!;
         var trace = new List<string>();
         var pool = objects.CreatePool<List<int>>(_ => trace.Add("get"), list => list.Clear());
@@ -154,7 +154,6 @@ public sealed class ObjectManagerTests
         Assert.Equal(2, pool.countInactive);
         Assert.Same(element, objects.Get<List<int>>());
 
-        Assert.True(log.Contains(LogLevel.Error, "Internal error. Trying to destroy object that is already released to pool."));
         Assert.Empty(element);
         Assert.Equal(["get"], trace);
         Assert.True(objects.Exist<List<int>>());

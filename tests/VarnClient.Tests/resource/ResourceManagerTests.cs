@@ -1,4 +1,3 @@
-using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Resources;
 using VarnClient.Manager;
 using VarnClient.Utility;
@@ -11,7 +10,7 @@ public sealed class ResourceManagerTests
     public void DiffSnapshotListsTheBundlesLoadedSinceTheFirstSnapshot()
     {
         using var client = new ResourceScene(f => f.Add("late.ab", BundleFolder.Texts("a")));
-        using var log = new LogCapture();
+        using var remaining = ExpectedLog.Error("Remain file:>>>late.ab");
         client.Resources.ClearSnapshot();
         client.Resources.TakeSnapshot();
         var answered = false;
@@ -21,7 +20,7 @@ public sealed class ResourceManagerTests
         client.Resources.DiffSnapshot();
 
         Assert.Equal(["late.ab"], File.ReadAllLines(Util.DataPath + "diff.txt"));
-        Assert.True(log.Contains(LogLevel.Error, "Remain file:>>>late.ab"));
+        Assert.Equal(1, remaining.Count);
         client.Resources.ClearSnapshot();
         Assert.False(File.Exists(Util.DataPath + "snapshot_a.txt") || File.Exists(Util.DataPath + "snapshot_b.txt")
             || File.Exists(Util.DataPath + "diff.txt"));
@@ -53,6 +52,7 @@ public sealed class ResourceManagerTests
         Assert.Equal("<npcs>角色</npcs>"u8.ToArray(), client.Resources.LoadLocalAsset<byte[]>("datas/Npcs.xml"));
         Assert.Null(client.Resources.LoadLocalAsset<TextAsset>("datas/Npcs.xml"));
         Assert.Null(client.Resources.LoadLocalAsset<string>("datas/Missing.xml"));
+        using var refused = ExpectedLog.Error("LoadLocalAsset refuses '../outside.txt': it lies outside the data folder.");
         Assert.Null(client.Resources.LoadLocalAsset<string>("../outside.txt"));
     }
 

@@ -70,6 +70,8 @@ public sealed class SoundManagerTests
         using var client = Client();
         var sounds = Sounds();
         var given = false;
+        using var missing = ExpectedLog.Error("OnLoadAsset--->>>audios/missing.ab");
+        using var absent = ExpectedLog.Error(client.Folder.FileOf("audios/missing.ab"));
 
         sounds.LoadAudioClip("Audios/Missing", _ => given = true);
         client.Settle();

@@ -1,4 +1,3 @@
-using Morrowfenwick.Engine.Diagnostics;
 using VarnClient.Define;
 using VarnClient.Utility;
 using VarnCommon.Data;
@@ -81,12 +80,11 @@ public sealed class UtilDataFoldersTests
     [InlineData("1.x.3", "is not a 32-bit decimal integer")]
     public void AnEmptyOrMalformedVersionTextIsLoggedAndGivesNone(string? text, string message)
     {
-        using var log = new LogCapture();
+        using var expected = ExpectedLog.Error(message);
 
         VersionInfo? version = Util.InitVersionInfo(text);
 
         Assert.Null(version);
-        Assert.True(log.Contains(LogLevel.Error, message));
     }
 
     private sealed class DataPathProbe : BaseObject

@@ -1,5 +1,4 @@
 using System.Collections;
-using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Ui;
@@ -45,11 +44,10 @@ public sealed class BaseBehaviourTests
     public void AMalformedSettingsAssetIsReportedAndChangesNothing()
     {
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", """{ "logMode": "yes" }"""));
-        using var log = new LogCapture();
+        using var malformed = ExpectedLog.Error("The settings asset 'GameSettings.json' is malformed");
 
         BaseBehaviour.Initialize();
 
-        Assert.True(log.Contains(LogLevel.Error, "GameSettings.json"));
         Assert.False(AppConst.LogMode);
         Assert.Equal(30, AppConst.GameFrameRate);
     }
@@ -97,11 +95,11 @@ public sealed class BaseBehaviourTests
         BaseBehaviour.AddManager(new BetaManager(_trace) { FailuresLeft = 1 });
         BaseBehaviour.AddManager(new GammaManager(_trace));
         BaseBehaviour.AddExtManager(nameof(TracingExtension), new TracingExtension(_trace));
-        using var log = new LogCapture();
+        using var failed = ExpectedLog.Error("BetaManager failed its tick");
 
         scene.Step();
         Assert.Equal(["AlphaManager", "BetaManager"], _trace);
-        Assert.True(log.Contains(LogLevel.Error, "BetaManager failed its tick"));
+        Assert.Equal(1, failed.Count);
 
         scene.Step();
         Assert.Equal(

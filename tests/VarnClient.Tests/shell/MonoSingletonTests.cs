@@ -39,6 +39,7 @@ public sealed class MonoSingletonTests
         var first = scene.Host.Scene.Create("First").AddComponent<SingleProbe>();
         scene.Host.Scene.Create("Second").AddComponent<SingleProbe>();
         using var log = new LogCapture();
+        using var twoOfThem = ExpectedLog.Error("More than 1!");
 
         Assert.Same(first, SingleProbe.Ins());
 
