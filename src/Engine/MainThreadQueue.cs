@@ -75,7 +75,7 @@ public sealed class MainThreadQueue
     /// for tests and tools that step frames. False when they did not within <paramref name="limit"/>, which
     /// only guards against a worker that hangs. Never call it from a frame hook.
     /// </summary>
-    public bool WaitForWorkers(TimeSpan limit)
+    internal bool WaitForWorkers(TimeSpan limit)
     {
         var deadline = DateTime.UtcNow + limit;
         while (Outstanding > 0)
