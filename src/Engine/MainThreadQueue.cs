@@ -63,7 +63,7 @@ public sealed class MainThreadQueue
             }
             finally
             {
-                // Posting comes before this, so the work is never seen neither outstanding nor queued.
+                // The work posted its results before this, so it is always seen as outstanding or as queued.
                 Interlocked.Decrement(ref _outstanding);
                 _changed.Set();
             }
