@@ -13,6 +13,9 @@ public sealed class CSMsgDispatcher : BaseDispatcher
     };
 #pragma warning restore IDE1006
 
+    /// <summary>The handler registered under a message name; none for a name without one.</summary>
+    public BaseHandler? GetHandler(string protoName) => mHandlers.GetValueOrDefault(protoName);
+
     public override void OnMessage(string protoName, byte[] bytes)
     {
         if (mHandlers.TryGetValue(protoName, out var handler))
