@@ -26,7 +26,15 @@ public sealed class ClientListener : INetEventListener
 
     public void OnPeerConnected(NetPeer peer)
     {
-        netMgr.Guard(() => netMgr.OnConnected(peer, null));
+        try
+        {
+            netMgr.OnConnected(peer, null);
+        }
+        catch (Exception e)
+        {
+            netMgr.Defer(e);
+        }
+
         Log.Warning("[CLIENT] OnPeerConnected: " + peer.Id);
     }
 
@@ -34,7 +42,11 @@ public sealed class ClientListener : INetEventListener
     {
         try
         {
-            netMgr.Guard(() => netMgr.OnReceived(peer, reader));
+            netMgr.OnReceived(peer, reader);
+        }
+        catch (Exception e)
+        {
+            netMgr.Defer(e);
         }
         finally
         {
@@ -58,8 +70,12 @@ public sealed class ClientListener : INetEventListener
             var payload = reader.GetRemainingBytesSpan();
             if (payload.Length >= sizeof(int) && BinaryPrimitives.ReadInt32LittleEndian(payload) == 1)
             {
-                netMgr.Guard(() => netMgr.OnDiscoveryAnswer(remoteEndPoint));
+                netMgr.OnDiscoveryAnswer(remoteEndPoint);
             }
+        }
+        catch (Exception e)
+        {
+            netMgr.Defer(e);
         }
         finally
         {
@@ -77,7 +93,15 @@ public sealed class ClientListener : INetEventListener
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         var reason = disconnectInfo.Reason.ToString();
-        netMgr.Guard(() => netMgr.OnDisconnected(peer, reason));
+        try
+        {
+            netMgr.OnDisconnected(peer, reason);
+        }
+        catch (Exception e)
+        {
+            netMgr.Defer(e);
+        }
+
         Log.Info("[CLIENT] We disconnected because " + reason);
     }
 

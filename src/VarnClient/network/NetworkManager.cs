@@ -174,18 +174,8 @@ public sealed partial class NetworkManager : BaseManager
         }
     }
 
-    /// <summary>Runs a library event, keeping its failure for the end of the drain.</summary>
-    internal void Guard(Action handle)
-    {
-        try
-        {
-            handle();
-        }
-        catch (Exception e)
-        {
-            _failures.Add(ExceptionDispatchInfo.Capture(e));
-        }
-    }
+    /// <summary>Keeps the failure of a library event for the end of the drain, so that the events behind it still run.</summary>
+    internal void Defer(Exception failure) => _failures.Add(ExceptionDispatchInfo.Capture(failure));
 
     internal void OnDiscoveryAnswer(IPEndPoint sender)
     {
