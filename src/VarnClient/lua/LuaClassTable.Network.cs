@@ -55,8 +55,15 @@ internal static partial class LuaClassTable
 
                 manager.SendData(protoName, bytes);
                 return;
-            default:
-                throw new LuaArgumentException(2, "string, protocol message or array of bytes", "host object");
+            case var other:
+                (other as LuaReference)?.Release();
+                throw new LuaArgumentException(2, "string, protocol message or array of bytes", other switch
+                {
+                    bool => "boolean",
+                    long or double => "number",
+                    LuaFunctionRef => "function",
+                    _ => "host object",
+                });
         }
     }
 

@@ -95,6 +95,7 @@ public sealed class NetworkManagerTests : IDisposable
     [Theory]
     [InlineData("Net.Send('Bytes', { 1, 256 })", "element 2")]
     [InlineData("Net.Send('Bytes', true)", "string, protocol message or array of bytes")]
+    [InlineData("Net.Send('Bytes', print)", "got function")]
     public void ABodyOfNoSendFormIsAScriptError(string call, string message)
     {
         Connected();
