@@ -27,6 +27,9 @@ internal static partial class LuaClassTable
         BindUiButton,
         BindUiToggle,
         BindUiTextInput,
+        BindNetworkManager,
+        BindResultCode,
+        BindProtoDescriptorSet,
     ];
 
     public static void BindAll(LuaState state)

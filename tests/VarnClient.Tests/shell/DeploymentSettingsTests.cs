@@ -116,6 +116,46 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Contains("ConnectionKey = (hidden)", text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheGameServerIsEmbeddedByDefaultAndTheClientThenConnectsToTheSocketSettings()
+    {
+        var settings = Load("--socket-port", "16001");
+
+        Assert.True(settings.RunsEmbeddedGameServer);
+        Assert.Equal(("127.0.0.1", (ushort)16001), (settings.ServerAddress, settings.ServerPort));
+    }
+
+    [Theory]
+    [InlineData("game.example:16000", "game.example", 16000)]
+    [InlineData("10.0.0.5:15940", "10.0.0.5", 15940)]
+    [InlineData("[::1]:15941", "::1", 15941)]
+    [InlineData(" EMBEDDED ", "127.0.0.1", 15940)]
+    public void AnotherGameServerIsNamedByHostAndPort(string value, string address, int port)
+    {
+        _environment["MORROWFENWICK_GAME_SERVER"] = value;
+
+        var settings = Load();
+
+        Assert.Equal((address, (ushort)port), (settings.ServerAddress, settings.ServerPort));
+    }
+
+    [Theory]
+    [InlineData("game.example")]
+    [InlineData(":15940")]
+    [InlineData("game.example:0")]
+    [InlineData("game.example:port")]
+    [InlineData("game example:15940")]
+    [InlineData("::1:15940")]
+    public void AGameServerThatIsNoHostAndPortIsReportedAndIgnored(string value)
+    {
+        using var log = new LogCapture();
+
+        var settings = Load("--game-server", value);
+
+        Assert.True(settings.RunsEmbeddedGameServer);
+        Assert.True(log.Contains(LogLevel.Warning, "The flag --game-server is ignored"));
+    }
+
     private string Write(string json)
     {
         var path = Path.Combine(_folder, DeploymentSettings.FileName);
