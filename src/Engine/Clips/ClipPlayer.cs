@@ -81,22 +81,22 @@ public sealed class ClipPlayer : Component
     /// <summary>Stops on the frame shown.</summary>
     public void Stop() => IsPlaying = false;
 
-    protected internal override void OnCreated()
+    /// <summary>Starts playing, or, without auto-play, shows the first frame of the sequence and holds it.</summary>
+    protected internal override void OnFirstFrame()
     {
-        _image = GetComponent<UiImage>();
-        _renderer = _image is null ? GetComponent<SpriteRenderer>() : null;
-        if (Clip?.FindSequence(Sequence) is { } sequence)
+        if (IsPlaying || Clip is null)
+        {
+            return;
+        }
+
+        if (AutoPlay)
+        {
+            Play();
+        }
+        else if (Clip.FindSequence(Sequence) is { } sequence)
         {
             _playing = sequence;
             Show(0);
-        }
-    }
-
-    protected internal override void OnFirstFrame()
-    {
-        if (AutoPlay && Clip is not null && !IsPlaying)
-        {
-            Play();
         }
     }
 
@@ -129,6 +129,12 @@ public sealed class ClipPlayer : Component
     {
         FrameIndex = _playing!.StartFrame + frame;
         var sprite = Clip!.Sprites[FrameIndex];
+        if (_image is null && _renderer is null)
+        {
+            _image = GetComponent<UiImage>();
+            _renderer = _image is null ? GetComponent<SpriteRenderer>() : null;
+        }
+
         if (_image is not null)
         {
             _image.Sprite = sprite;

@@ -25,8 +25,8 @@ public sealed class AssetResolver
     public ILoadedBundles? Bundles { get; set; }
 
     /// <summary>
-    /// The asset the reference names, of the type asked for; false with a reason ("it is a SpriteClip, not a
-    /// Sprite", "that bundle is not loaded") when there is none.
+    /// The asset the reference names, of the type asked for; false with a reason ("what is there is of type
+    /// SpriteClip, not Sprite", "that bundle is not loaded") when there is none.
     /// </summary>
     public bool TryResolve(AssetReference reference, Type type, [NotNullWhen(true)] out object? asset, [NotNullWhen(false)] out string? failure)
     {
@@ -61,7 +61,7 @@ public sealed class AssetResolver
 
         var present = _builtin.TypesAt(path);
         return present.Count > 0
-            ? $"it is a {string.Join(" and a ", present.Select(t => t.Name))}, not a {type.Name}"
+            ? $"what is there is of type {string.Join(" and ", present.Select(t => t.Name))}, not {type.Name}"
             : $"there is no built-in {type.Name} at that path";
     }
 
@@ -87,7 +87,7 @@ public sealed class AssetResolver
 
         var present = bundle.Assets.Where(a => a.Name == reference.Asset).Select(a => BundleAssetTypes.TypeOf(a.Type).Name).ToList();
         return present.Count > 0
-            ? $"it is a {string.Join(" and a ", present)}, not a {type.Name}"
+            ? $"what is there is of type {string.Join(" and ", present)}, not {type.Name}"
             : $"the bundle '{bundle.Path}' holds no {type.Name} of that name";
     }
 }
