@@ -89,7 +89,8 @@ internal static class SheetCompiler
         }
         catch (JsonException e)
         {
-            throw new RecipeException($"{where}: its style does not suit the painter '{painter}': {e.Message}", e);
+            var field = e.Path is { Length: > 2 } path ? $" at \"{path[2..]}\"" : string.Empty;
+            throw new RecipeException($"{where}: its style does not suit the painter '{painter}'{field}: {e.Message}", e);
         }
     }
 
