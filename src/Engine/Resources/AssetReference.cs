@@ -55,20 +55,22 @@ public sealed record AssetReference
                 throw new FormatException($"\"{property.Name}\" of an asset reference must be a string that is not empty.");
             }
 
+            ref var slot = ref bundle;
             switch (property.Name)
             {
                 case "bundle":
-                    bundle = text;
                     break;
                 case "asset":
-                    asset = text;
+                    slot = ref asset;
                     break;
                 case "builtin":
-                    builtin = text;
+                    slot = ref builtin;
                     break;
                 default:
                     throw new FormatException($"An asset reference has no key \"{property.Name}\": {Expected}.");
             }
+
+            slot = slot is null ? text : throw new FormatException($"\"{property.Name}\" is given twice in an asset reference.");
         }
 
         return (bundle, asset, builtin) switch

@@ -118,6 +118,7 @@ public sealed class AssetReferenceTests : IDisposable
     [InlineData("{ \"builtin\": \"\" }", "must be a string that is not empty")]
     [InlineData("{ \"builtin\": 3 }", "must be a string that is not empty")]
     [InlineData("{ \"path\": \"a/b\" }", "has no key \"path\"")]
+    [InlineData("{ \"builtin\": \"a/b\", \"builtin\": \"a/c\" }", "\"builtin\" is given twice")]
     public void AReferenceThatIsNotWrittenRightFailsWhenTheTemplateIsRead(string reference, string reason)
     {
         var error = Assert.Throws<TemplateException>(() => _host.Templates.ReadObject(
@@ -169,6 +170,33 @@ public sealed class AssetReferenceTests : IDisposable
         Assert.False(here.IsDestroyed);
         Assert.Null(_host.Scene.Find("/Fine"));
         Assert.Equal("Good", _host.Scenes.ActiveScene);
+    }
+
+    /// <summary>Templates from bundles arrive by download: whatever a reference holds, the answer is a template error or a build.</summary>
+    [FsCheck.Xunit.Property(MaxTest = 1000)]
+    public bool AnyReferenceTextReadsAndBuildsOrFailsAsATemplateErrorLeavingNothingBehind(byte[] picks)
+    {
+        // Lone commas stay out: a comma before a closing brace is the reader's JSON handling, not a reference.
+        string[] fragments =
+        [
+            "{", "}", "[", "]", ":", "null", "3", "\"\"", "\"builtin\"", "\"bundle\"", "\"asset\"", "\"path\"",
+            "\"Art/Sample/walk_0\"", "\"Art/Sample/walk\"", "\"Sample\"", "\"walk_1\"", "\"../../etc\"",
+            "\"bundle\": \"Sample\", \"asset\": ", "\"builtin\": \"Art/Sample/walk\", \"asset\": ",
+        ];
+        var reference = string.Concat(picks.Select(p => fragments[p % fragments.Length]));
+        var json = $$"""{ "name": "A", "components": [ { "type": "AssetHolder", "sprite": {{reference}} } ] }""";
+        var before = _host.Scene.Roots.Count;
+        try
+        {
+            var built = _host.Templates.ReadObject(json, "a.json").Instantiate(_host.Scene);
+            built.Destroy();
+            _host.Scene.ProcessDestruction();
+        }
+        catch (TemplateException e) when (e.Source == "a.json")
+        {
+        }
+
+        return _host.Scene.Roots.Count == before;
     }
 
     private Scene.SceneObject Build(string json) => _host.Templates.ReadObject(json, "holder.json").Instantiate(_host.Scene);
