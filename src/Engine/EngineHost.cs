@@ -40,10 +40,11 @@ public sealed class EngineHost : IDisposable
         Routines = new RoutineScheduler(Time);
         Scene = new SceneGraph(this);
         Tweens = new TweenRunner();
-        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread);
-        Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Components = ComponentRegistry.CreateWithEngineTypes();
         Templates = new TemplateReader(Components);
+        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread, Templates);
+        Assets = new AssetResolver(Resources);
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Resources.AddLoader(new AssetLoader<ObjectTemplate>([".template.json"], (path, bytes) => Templates.ReadObject(bytes, path)));
         Resources.AddLoader(new AssetLoader<SceneTemplate>([".scene.json"], (path, bytes) =>
             Templates.ReadScene(Encoding.UTF8.GetString(bytes), Path.GetFileName(path)[..^".scene.json".Length], path)));
@@ -74,6 +75,9 @@ public sealed class EngineHost : IDisposable
     public TweenRunner Tweens { get; }
 
     public BuiltinResources Resources { get; }
+
+    /// <summary>Turns the asset references of templates into assets when they are built.</summary>
+    public AssetResolver Assets { get; }
 
     public IPreferenceStore Preferences { get; }
 

@@ -76,6 +76,21 @@ public sealed class AssetBundle
             ?? throw new InvalidDataException($"The bundle '{Path}' holds no {type.Name} named '{name}'."));
     }
 
+    /// <summary>
+    /// The asset of that name and type, decoded on the calling thread, or null when the bundle holds none; for
+    /// building templates, whose asset references are resolved at once. A damaged asset throws
+    /// <see cref="InvalidDataException"/>, an unloaded bundle <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        var kind = BundleAssetTypes.KindOf(type);
+        return IsUnloaded
+            ? throw new InvalidOperationException($"The bundle '{Path}' has been unloaded.")
+            : _decoder.Load(name, kind);
+    }
+
     /// <summary>Every asset of the type, in table order.</summary>
     public AsyncOperation<IReadOnlyList<T>> LoadAllAssetsAsync<T>()
         where T : class

@@ -75,7 +75,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Nope\" } ] }", "bad.json", "/A", "components", "'Nope' is not registered")]
     [InlineData("{ \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Camera\", \"size\": \"big\" } ] } ] }", "bad.json", "/A/B", "size", "Camera setting is not valid")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"zoom\": 2 } ] }", "bad.json", "/A", "zoom", "no setting of this name")]
-    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": 2 } ] }", "bad.json", "/A", "sprite", "no setting of this name")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": 2 } ] }", "bad.json", "/A", "sprite", "Expected an asset reference")]
     [InlineData("{ \"name\": \"A\", \"position\": \"here\" }", "bad.json", "/A", "position", "Expected")]
     [InlineData("{ \"name\": \"A\", \"layer\": \"Nowhere\" }", "bad.json", "/A", "layer", "no layer named")]
     [InlineData("{ \"name\": \"A\", \"colour\": 1 }", "bad.json", "/A", "colour", "Unknown key")]
