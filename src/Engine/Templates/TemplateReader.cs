@@ -1,7 +1,7 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Morrowfenwick.Engine.Scene;
 
 namespace Morrowfenwick.Engine.Templates;
@@ -50,11 +50,17 @@ public sealed class TemplateReader
             throw new TemplateException(source, null, null, "A scene must be a JSON object with an \"objects\" array.");
         }
 
+        var keys = 0;
         foreach (var property in root.EnumerateObject())
         {
             if (property.Name != "objects")
             {
                 throw new TemplateException(source, null, property.Name, "Unknown key; a scene has only \"objects\".");
+            }
+
+            if (++keys > 1)
+            {
+                throw new TemplateException(source, null, property.Name, "The scene names this key twice.");
             }
         }
 
@@ -113,11 +119,17 @@ public sealed class TemplateReader
             ? nameValue.GetString()!
             : throw new TemplateException(source, parentPath + "/?", "name", "Every object needs a \"name\" string.");
         var path = parentPath + "/" + name;
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in node.EnumerateObject())
         {
             if (!ObjectKeys.Contains(property.Name))
             {
                 throw new TemplateException(source, path, property.Name, "Unknown key for an object.");
+            }
+
+            if (!keys.Add(property.Name))
+            {
+                throw new TemplateException(source, path, property.Name, "The object names this key twice.");
             }
         }
 
@@ -155,10 +167,7 @@ public sealed class TemplateReader
                     $"The component type '{typeName}' is not registered.");
             }
 
-            var settings = JsonNode.Parse(element.GetRawText())!.AsObject();
-            settings.Remove("type");
-            RefuseUnknownSettings(settings, typeName, type, source, path);
-            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings));
+            var template = new ComponentTemplate(typeName, type, ReadSettings(element, typeName, type, source, path));
 
             // Made once here so that a bad setting fails the whole read, not a later instantiation.
             CreateComponent(template, source, path);
@@ -169,19 +178,43 @@ public sealed class TemplateReader
     }
 
     /// <summary>
-    /// A key must name a setting of the type. Runtime-only properties count as unknown, so a template
-    /// cannot set them and a typo is not silently dropped.
+    /// The component's settings without its "type". A key must name a setting of the type, once: runtime-only
+    /// properties count as unknown, so a template cannot set them and a typo is not silently dropped; and as
+    /// settings are matched without regard to case, "size" and "Size" are the same setting named twice.
     /// </summary>
-    private static void RefuseUnknownSettings(JsonObject settings, string typeName, Type type, string source, string path)
+    private static JsonElement ReadSettings(JsonElement component, string typeName, Type type, string source, string path)
     {
         var known = TemplateJson.Options.GetTypeInfo(type).Properties;
-        foreach (var (key, _) in settings)
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
         {
-            if (!known.Any(p => p.Set is not null && string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase)))
+            writer.WriteStartObject();
+            foreach (var property in component.EnumerateObject())
             {
-                throw new TemplateException(source, path, key, $"{typeName} has no setting of this name.");
+                if (!seen.Add(property.Name))
+                {
+                    throw new TemplateException(source, path, property.Name, $"The {typeName} component names this key twice.");
+                }
+
+                if (property.NameEquals("type"))
+                {
+                    continue;
+                }
+
+                if (!known.Any(p => p.Set is not null && string.Equals(p.Name, property.Name, StringComparison.OrdinalIgnoreCase)))
+                {
+                    throw new TemplateException(source, path, property.Name, $"{typeName} has no setting of this name.");
+                }
+
+                property.WriteTo(writer);
             }
+
+            writer.WriteEndObject();
         }
+
+        using var settings = JsonDocument.Parse(buffer.WrittenMemory);
+        return settings.RootElement.Clone();
     }
 
     private static IEnumerable<JsonElement> ReadArray(JsonElement node, string key, string source, string path)
