@@ -31,6 +31,9 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions? options = null)
     {
         options ??= new EngineHostOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxBundleBytes, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.MaxBundleBytes, Array.MaxLength, nameof(options));
+        MaxBundleBytes = options.MaxBundleBytes;
         Current = this;
         Platform = options.Platform ?? new HeadlessPlatform();
         Time = new FrameTime();
@@ -85,6 +88,9 @@ public sealed class EngineHost : IDisposable
     public FrameRenderer Renderer { get; }
 
     public DrawList Frame { get; } = new();
+
+    /// <summary>The most bytes one bundle may take, file and inflated assets (<see cref="EngineHostOptions.MaxBundleBytes"/>).</summary>
+    public long MaxBundleBytes { get; }
 
     /// <summary>Set by <see cref="RequestQuit"/> or the window's close button; the game loop ends after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -105,6 +105,22 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheBundleBoundIsASettingWithTheEngineDefault()
+    {
+        Assert.Equal(Morrowfenwick.Engine.EngineHostOptions.DefaultMaxBundleBytes, Load().MaxBundleBytes);
+        Write("""{ "MaxBundleBytes": 1048576 }""");
+        Assert.Equal(1_048_576, Load().MaxBundleBytes);
+        _environment["MORROWFENWICK_MAX_BUNDLE_BYTES"] = "2097152";
+        Assert.Equal(2_097_152, Load().MaxBundleBytes);
+        using var log = new LogCapture();
+
+        var settings = Load("--max-bundle-bytes", "3000000000");
+
+        Assert.Equal(2_097_152, settings.MaxBundleBytes);
+        Assert.True(log.Contains(LogLevel.Warning, "--max-bundle-bytes is ignored: '3000000000' is not a number of bytes"));
+    }
+
+    [Fact]
     public void TheTextFormHidesTheConnectionKey()
     {
         var settings = new DeploymentSettings { ConnectionKey = Secret };

@@ -19,6 +19,7 @@ public sealed partial record DeploymentSettings
         new(nameof(SignInClientId), false, s => s.SignInClientId, (s, v) => s with { SignInClientId = Alphanumeric(v) }),
         new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
         new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = v.Trim() }),
+        new(nameof(MaxBundleBytes), false, s => s.MaxBundleBytes.ToString(CultureInfo.InvariantCulture), (s, v) => s with { MaxBundleBytes = ByteCount(v) }),
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -152,6 +153,11 @@ public sealed partial record DeploymentSettings
         ushort.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0
             ? port
             : throw new FormatException($"'{value}' is not a port number from 1 to 65535");
+
+    private static long ByteCount(string value) =>
+        long.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) && bytes >= 1 && bytes <= Array.MaxLength
+            ? bytes
+            : throw new FormatException($"'{value}' is not a number of bytes from 1 to {Array.MaxLength}");
 
     private static string Url(string value) =>
         Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
