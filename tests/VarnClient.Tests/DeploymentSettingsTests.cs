@@ -55,6 +55,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("{ \"ConnectionKey\": \"" + Secret + "\", \"ServerPort\": 1 }")]
     [InlineData("{ \"ConnectionKey\": true }")]
     [InlineData("{ \"ResUrl\": \"cdn.example/\" }")]
+    [InlineData("{ \"ConnectionKey\": \"" + Secret + "\", \"ResUrl\": \"\\ud800\" }")]
     public void AMalformedFileIsReportedWithItsPathAndIgnoredWholeWithoutShowingTheKey(string json)
     {
         var path = Write(json);

@@ -65,14 +65,25 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         foreach (var entry in root.EnumerateObject())
         {
+            string key;
+            try
+            {
+                key = entry.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                Log.Warning($"The preferences file '{FilePath}' holds a key with a \\u escape of half a surrogate pair; the entry is dropped.");
+                continue;
+            }
+
             var problem = PreferenceValue.TryRead(entry.Value, out var value);
             if (problem is null)
             {
-                values[entry.Name] = value!;
+                values[key] = value!;
             }
             else
             {
-                Log.Warning($"The preferences file '{FilePath}' holds no usable value for '{entry.Name}' ({problem}); the entry is dropped.");
+                Log.Warning($"The preferences file '{FilePath}' holds no usable value for '{key}' ({problem}); the entry is dropped.");
             }
         }
 

@@ -41,6 +41,11 @@ public sealed record PreferenceValue(
             return $"it has no \"{field}\"";
         }
 
+        if (type == PreferenceType.String && stored.ValueKind == JsonValueKind.String && !IsText(stored))
+        {
+            return "its \"string\" holds a \\u escape of half a surrogate pair, which is no character";
+        }
+
         value = type switch
         {
             PreferenceType.Int when stored.ValueKind == JsonValueKind.Number && stored.TryGetInt32(out var number) =>
@@ -52,6 +57,20 @@ public sealed record PreferenceValue(
             _ => null,
         };
         return value is null ? $"its \"{field}\" holds a {Describe(stored.ValueKind)}, not a value of that type" : null;
+    }
+
+    /// <summary>Whether a JSON string decodes to text; JSON lets a "\u" escape name half a surrogate pair.</summary>
+    internal static bool IsText(JsonElement text)
+    {
+        try
+        {
+            text.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -97,14 +97,68 @@ public sealed class TemplateReader
 
     private static JsonDocument Parse(string json, string source)
     {
+        var utf8 = Encoding.UTF8.GetBytes(json);
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(json, DocumentOptions);
+            document = JsonDocument.Parse(utf8, DocumentOptions);
         }
         catch (JsonException e)
         {
             throw new TemplateException(source, null, null,
                 $"Not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}).", e);
+        }
+
+        try
+        {
+            RefuseBrokenEscapes(utf8, source);
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// JSON lets a "\u" escape name half of a surrogate pair, which is no text at all: reading such a key or
+    /// string fails deep inside the reader. Only escaped tokens can hold one, so only those are looked at.
+    /// </summary>
+    private static void RefuseBrokenEscapes(byte[] utf8, string source)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+
+        // The key the value belongs to, kept as a place in the text and decoded only for a message.
+        var keyStart = -1;
+        var keyLength = 0;
+        string? escapedKey = null;
+        while (reader.Read())
+        {
+            var isKey = reader.TokenType == JsonTokenType.PropertyName;
+            if ((isKey || reader.TokenType == JsonTokenType.String) && reader.ValueIsEscaped)
+            {
+                string text;
+                try
+                {
+                    text = reader.GetString()!;
+                }
+                catch (InvalidOperationException e)
+                {
+                    var key = escapedKey ?? (keyStart >= 0 ? Encoding.UTF8.GetString(utf8, keyStart, keyLength) : null);
+                    throw new TemplateException(source, null, isKey ? null : key,
+                        $"The text at byte {reader.TokenStartIndex + 1} holds a \\u escape of half a surrogate pair, which is no character.", e);
+                }
+
+                if (isKey)
+                {
+                    (escapedKey, keyStart) = (text, -1);
+                }
+            }
+            else if (isKey)
+            {
+                (escapedKey, keyStart, keyLength) = (null, (int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+            }
         }
     }
 

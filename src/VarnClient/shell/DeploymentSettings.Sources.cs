@@ -108,29 +108,42 @@ public sealed partial record DeploymentSettings
                 throw new FormatException("it must hold one JSON object");
             }
 
-            var settings = new DeploymentSettings();
-            foreach (var property in document.RootElement.EnumerateObject())
+            try
             {
-                var setting = Array.Find(Settings, s => s.Name == property.Name)
-                    ?? throw new FormatException($"'{property.Name}' is not a setting; the settings are {string.Join(", ", Settings.Select(s => s.Name))}");
-                var value = property.Value.ValueKind switch
-                {
-                    JsonValueKind.String => property.Value.GetString()!,
-                    JsonValueKind.Number => property.Value.GetRawText(),
-                    _ => throw new FormatException($"{setting.Name} must be a text or a number"),
-                };
-                try
-                {
-                    settings = setting.Apply(settings, value);
-                }
-                catch (FormatException e)
-                {
-                    throw new FormatException($"{setting.Name}: {e.Message}", e);
-                }
+                return Read(document.RootElement);
             }
-
-            return settings;
+            catch (InvalidOperationException e)
+            {
+                // JSON lets a "\u" escape name half a surrogate pair, which no text holds.
+                throw new FormatException("it holds a \\u escape of half a surrogate pair, which is no character", e);
+            }
         }
+    }
+
+    private static DeploymentSettings Read(JsonElement root)
+    {
+        var settings = new DeploymentSettings();
+        foreach (var property in root.EnumerateObject())
+        {
+            var setting = Array.Find(Settings, s => s.Name == property.Name)
+                ?? throw new FormatException($"'{property.Name}' is not a setting; the settings are {string.Join(", ", Settings.Select(s => s.Name))}");
+            var value = property.Value.ValueKind switch
+            {
+                JsonValueKind.String => property.Value.GetString()!,
+                JsonValueKind.Number => property.Value.GetRawText(),
+                _ => throw new FormatException($"{setting.Name} must be a text or a number"),
+            };
+            try
+            {
+                settings = setting.Apply(settings, value);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"{setting.Name}: {e.Message}", e);
+            }
+        }
+
+        return settings;
     }
 
     private static DeploymentSettings Override(DeploymentSettings settings, Setting setting, string value, string source)

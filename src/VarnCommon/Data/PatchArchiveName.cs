@@ -46,7 +46,7 @@ public sealed record PatchArchiveName
 
         if (!long.TryParse(parts[1], DataNumbers.Unsigned, CultureInfo.InvariantCulture, out var patch))
         {
-            throw new FormatException($"The patch version '{parts[1]}' of '{stem}' is not a decimal integer from 0 to {long.MaxValue}.");
+            throw new FormatException($"The patch version '{parts[1]}' of '{stem}' is not a 64-bit decimal integer of 0 or more.");
         }
 
         if (!uint.TryParse(parts[2], DataNumbers.Unsigned,

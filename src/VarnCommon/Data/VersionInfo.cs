@@ -78,12 +78,12 @@ public sealed class VersionInfo
     private static int ParseInt32(string part, string which) =>
         int.TryParse(part, DataNumbers.Unsigned, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw new FormatException($"The {which} version '{Shown(part)}' is not a decimal integer from 0 to {int.MaxValue}.");
+            : throw new FormatException($"The {which} version '{Shown(part)}' is not a 32-bit decimal integer of 0 or more.");
 
     private static long ParseInt64(string part) =>
         long.TryParse(part, DataNumbers.Unsigned, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw new FormatException($"The patch version '{Shown(part)}' is not a decimal integer from 0 to {long.MaxValue}.");
+            : throw new FormatException($"The patch version '{Shown(part)}' is not a 64-bit decimal integer of 0 or more.");
 
     private static string Shown(string text) => text.Length > 64 ? text[..64] + "…" : text;
 }

@@ -58,6 +58,7 @@ public sealed class PreferenceTests : IDisposable
     [InlineData("{ \"type\": 7, \"int\": 1 }", "\"type\" is not 0 (int), 1 (float) or 2 (string)")]
     [InlineData("{ \"type\": null, \"int\": 1 }", "\"type\" is not 0 (int), 1 (float) or 2 (string)")]
     [InlineData("{ \"int\": 1 }", "\"type\" is not 0 (int), 1 (float) or 2 (string)")]
+    [InlineData("{ \"type\": 2, \"string\": \"\\ud800\" }", "half a surrogate pair")]
     public void AnEntryWithoutAUsableValueIsDroppedWithAWarningAndTheOthersStay(string bad, string reason)
     {
         File.WriteAllText(FilePath, $$"""

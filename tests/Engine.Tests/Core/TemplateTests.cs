@@ -103,6 +103,8 @@ public sealed class TemplateTests : IDisposable
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"size\": 2, \"Size\": 3 } ] }", "bad.json", "/A", "Size", "names this key twice")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"type\": \"SpriteRenderer\" } ] }", "bad.json", "/A", "type", "names this key twice")]
     [InlineData("{ \"name\": \"A\", \"tag\": \"x\", \"tag\": \"y\" }", "bad.json", "/A", "tag", "names this key twice")]
+    [InlineData("{ \"name\": \"A\", \"tag\": \"\\ud800\" }", "bad.json", null, "tag", "half a surrogate pair")]
+    [InlineData("{ \"name\": \"A\", \"\\udc00\": 1 }", "bad.json", null, null, "half a surrogate pair")]
     public void BadTemplatesNameTheFileTheObjectAndTheField(string json, string file, string? objectPath, string? field, string reason)
     {
         var error = Assert.Throws<TemplateException>(() => _host.Templates.ReadObject(json, file));
