@@ -16,6 +16,20 @@ public sealed record PreferenceValue(
     /// </summary>
     public static string? TryRead(JsonElement entry, out PreferenceValue? value)
     {
+        try
+        {
+            return Read(entry, out value);
+        }
+        catch (InvalidOperationException)
+        {
+            // JSON lets a "\u" escape name half a surrogate pair, in a key or a string; no text holds one.
+            value = null;
+            return "it holds a \\u escape of half a surrogate pair, which is no character";
+        }
+    }
+
+    private static string? Read(JsonElement entry, out PreferenceValue? value)
+    {
         value = null;
         if (entry.ValueKind != JsonValueKind.Object)
         {
@@ -41,11 +55,6 @@ public sealed record PreferenceValue(
             return $"it has no \"{field}\"";
         }
 
-        if (type == PreferenceType.String && stored.ValueKind == JsonValueKind.String && !IsText(stored))
-        {
-            return "its \"string\" holds a \\u escape of half a surrogate pair, which is no character";
-        }
-
         value = type switch
         {
             PreferenceType.Int when stored.ValueKind == JsonValueKind.Number && stored.TryGetInt32(out var number) =>
@@ -57,20 +66,6 @@ public sealed record PreferenceValue(
             _ => null,
         };
         return value is null ? $"its \"{field}\" holds a {Describe(stored.ValueKind)}, not a value of that type" : null;
-    }
-
-    /// <summary>Whether a JSON string decodes to text; JSON lets a "\u" escape name half a surrogate pair.</summary>
-    internal static bool IsText(JsonElement text)
-    {
-        try
-        {
-            text.GetString();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

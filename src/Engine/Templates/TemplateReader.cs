@@ -8,7 +8,8 @@ namespace Morrowfenwick.Engine.Templates;
 
 /// <summary>
 /// Reads templates and scenes from JSON and checks them whole before anything is built: valid JSON,
-/// known keys, registered component types, settings of the right types. Safe to use off the main thread.
+/// known keys each given once, registered component types, settings of the right types. Every fault is a
+/// <see cref="TemplateException"/>. Safe to use off the main thread.
 /// </summary>
 /// <remarks>
 /// An object is written as <c>{"name": "Panel", "tag": "UICanvas", "layer": "UI", "active": true,

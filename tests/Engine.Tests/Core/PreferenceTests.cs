@@ -59,6 +59,7 @@ public sealed class PreferenceTests : IDisposable
     [InlineData("{ \"type\": null, \"int\": 1 }", "\"type\" is not 0 (int), 1 (float) or 2 (string)")]
     [InlineData("{ \"int\": 1 }", "\"type\" is not 0 (int), 1 (float) or 2 (string)")]
     [InlineData("{ \"type\": 2, \"string\": \"\\ud800\" }", "half a surrogate pair")]
+    [InlineData("{ \"\\ud800type\": 2, \"string\": \"x\" }", "half a surrogate pair")]
     public void AnEntryWithoutAUsableValueIsDroppedWithAWarningAndTheOthersStay(string bad, string reason)
     {
         File.WriteAllText(FilePath, $$"""
