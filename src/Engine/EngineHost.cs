@@ -92,6 +92,9 @@ public sealed class EngineHost : IDisposable
 
     public UiEventSystem Events { get; }
 
+    /// <summary>The UI packages: screens described as data, built by component name.</summary>
+    public UiPackages.UiPackages UiPackages { get; } = new();
+
     public FrameRenderer Renderer { get; }
 
     public DrawList Frame { get; } = new();
