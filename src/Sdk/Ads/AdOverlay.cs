@@ -11,7 +11,7 @@ namespace Morrowfenwick.Sdk.Ads;
 /// A rewarded video playing over the game: a dark screen with the time left, a bar that leads to the advertiser, and
 /// a close button that is there from the start. The countdown runs on game time, frame by frame.
 /// </summary>
-internal sealed class AdOverlay : Component
+public sealed class AdOverlay : Component
 {
     /// <summary>How long a video that breaks off plays first, in seconds.</summary>
     private const float BreakOffAfter = 1f;
@@ -33,7 +33,7 @@ internal sealed class AdOverlay : Component
 
     public UiButton DownloadBar { get; private set; } = null!;
 
-    public void Play(RewardVideoAd ad, SdkScreen screen, float seconds, bool breaksOff)
+    internal void Play(RewardVideoAd ad, SdkScreen screen, float seconds, bool breaksOff)
     {
         _ad = ad;
         _length = MathF.Max(0.1f, seconds);

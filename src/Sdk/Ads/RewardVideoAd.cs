@@ -27,10 +27,10 @@ public sealed class RewardVideoAd
     public bool IsDisposed { get; private set; }
 
     /// <summary>True from <see cref="ShowRewardVideoAd"/> until the player closes the video or it is disposed.</summary>
-    public bool IsShowing => _overlay is { IsDestroyed: false };
+    public bool IsShowing => _overlay is { IsDestroyed: false } overlay && !overlay.Owner.IsDestroying;
 
     /// <summary>The playing video's countdown, while it shows.</summary>
-    internal AdOverlay? Overlay => IsShowing ? _overlay : null;
+    public AdOverlay? Overlay => IsShowing ? _overlay : null;
 
     public void SetRewardAdInteractionListener(IRewardAdInteractionListener listener) => _interaction = listener;
 

@@ -10,12 +10,12 @@ namespace Morrowfenwick.Sdk.SignIn;
 /// The sign-in stand-in's dialog over the game: who will be signed in (the profile on this machine, or a new one), a
 /// button that signs in and one that cancels. It answers once and then goes.
 /// </summary>
-internal sealed class SignInDialog
+public sealed class SignInDialog
 {
     private readonly SceneObject _root;
     private Action<bool>? _answer;
 
-    public SignInDialog(SdkScreen screen, Profile? profile, Action<bool> answer)
+    internal SignInDialog(SdkScreen screen, Profile? profile, Action<bool> answer)
     {
         _answer = answer;
         _root = screen.Canvas("SignInDialog", 1000);

@@ -38,7 +38,7 @@ public sealed class TapLogin
     public string? ClientId { get; private set; }
 
     /// <summary>The dialog of the running sign-in, while it waits for the player.</summary>
-    internal SignInDialog? Dialog => _dialog is { IsOpen: true } dialog ? dialog : null;
+    public SignInDialog? Dialog => _dialog is { IsOpen: true } dialog ? dialog : null;
 
     public void Init(string clientID)
     {

@@ -106,6 +106,9 @@ internal static partial class LuaClassTable
         .StaticMethod<string>("RemoveHudObject", Util.RemoveHudObject)
         .StaticFunction("GetFloatingTextPrefab", Util.GetFloatingTextPrefab)
         .StaticFunction("CameraHalfWidth", Util.CameraHalfWidth)
+        .StaticMethod<SceneObject?>("UnloadAsset", Util.UnloadAsset)
+        .StaticMethod<string>("LoadAD_1", Util.LoadAD_1)
+        .StaticMethod<string>("AndroidToast", Util.AndroidToast)
         .StaticProperty("NetAvailable", () => Util.NetAvailable)
         .StaticProperty("IsWifi", () => Util.IsWifi)
         .StaticProperty("DataPath", () => Util.DataPath));
