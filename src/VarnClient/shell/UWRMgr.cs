@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Net;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
 using VarnClient.Network;
@@ -13,6 +15,9 @@ namespace VarnClient.Manager;
 /// <summary>The account service over HTTP: registers a signed-in player's account with the game's account service.</summary>
 public sealed class UWRMgr : BaseManager
 {
+    /// <summary>Names stay readable in the body and the log; only what JSON itself needs is escaped.</summary>
+    private static readonly JsonSerializerOptions BodyOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
     private HttpClient? _http;
 
     public override void Initialize()
@@ -42,7 +47,7 @@ public sealed class UWRMgr : BaseManager
             + "&open_id_md5=" + Util.md5(open_id)
             + "&gn=" + AppConst.AppName;
         Log.Info("register url:" + url);
-        var json = JsonSerializer.Serialize(new C_Register(name, unionid) { avatar = avatar ?? string.Empty });
+        var json = JsonSerializer.Serialize(new C_Register(name, unionid) { avatar = avatar ?? string.Empty }, BodyOptions);
 
         // The body is the JSON text form-encoded, as a text body of a web request is sent; the header still says JSON.
         var body = Encoding.UTF8.GetBytes(WebUtility.UrlEncode(json));
