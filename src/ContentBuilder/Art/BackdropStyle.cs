@@ -17,9 +17,9 @@ internal sealed class BackdropStyle
     public IReadOnlyList<SKColor> Ridges { get; init; } = [new(0x5C, 0x42, 0x66), new(0x36, 0x26, 0x4A), new(0x17, 0x12, 0x26)];
 
     /// <summary>Where the moon stands, as shares of the width and of the height from the bottom.</summary>
-    public float MoonX { get; init; } = 0.72f;
+    public float MoonX { get; init; } = 0.84f;
 
-    public float MoonY { get; init; } = 0.70f;
+    public float MoonY { get; init; } = 0.80f;
 
     public bool Stars { get; init; } = true;
 }

@@ -38,7 +38,7 @@ public sealed class AdOverlay : Component
         _ad = ad;
         _length = MathF.Max(0.1f, seconds);
         _breaksOff = breaksOff;
-        screen.Blocker(Owner, new Color(0.03f, 0.03f, 0.05f, 0.96f));
+        screen.Blocker(Owner, new Color(0.03f, 0.03f, 0.05f));
         var tag = screen.Element("Tag", Owner, new Vector2(-560f, 310f), new Vector2(96f, 40f));
         screen.Shape(tag, new Color(1f, 1f, 1f, 0.18f));
         screen.Text(tag, "Label", "广告", Vector2.Zero, new Vector2(96f, 40f), 22f, Color.White);

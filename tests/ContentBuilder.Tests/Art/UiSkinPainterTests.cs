@@ -74,7 +74,7 @@ public sealed class UiSkinPainterTests : IDisposable
         var zenith = Pixel(backdrop, 20, 2);
         var horizon = Pixel(backdrop, 20, 70);
         var foot = Pixel(backdrop, 160, 178);
-        var moon = Pixel(backdrop, (int)(0.72f * 319), (int)(0.30f * 179));
+        var moon = Pixel(backdrop, (int)(0.84f * 319), (int)(0.20f * 179));
         Assert.True(zenith.B > zenith.R && zenith.R < 60, $"the sky above is {zenith}");
         Assert.True(horizon.R > zenith.R + 60, $"the sky near the horizon {horizon} is not warmer than above {zenith}");
         Assert.True(foot.R < 40 && foot.G < 40, $"the near ridge is {foot}");
