@@ -12,6 +12,9 @@ namespace Morrowfenwick.Engine.Ui;
 /// <remarks>Items are laid out again after every frame's hooks, so an item that changes its size moves the ones after it.</remarks>
 public sealed class UiList : Component
 {
+    /// <summary>The most items a list holds, so that no caller can make it build without end.</summary>
+    public const int MaxItems = 4096;
+
     private float _spacing;
 
     public UiListDirection Direction { get; set; } = UiListDirection.Vertical;
@@ -35,6 +38,7 @@ public sealed class UiList : Component
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxItems);
             var count = NumItems;
             for (; count < value; count++)
             {
@@ -53,6 +57,11 @@ public sealed class UiList : Component
     {
         var factory = ItemFactory
             ?? throw new InvalidOperationException($"The list at '{Owner.Path}' has no item factory to make items with.");
+        if (NumItems >= MaxItems)
+        {
+            throw new InvalidOperationException($"The list at '{Owner.Path}' holds {MaxItems} items, as many as a list may.");
+        }
+
         var item = factory(Owner);
         if (item.Parent != Owner)
         {

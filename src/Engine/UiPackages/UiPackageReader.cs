@@ -26,6 +26,9 @@ public static class UiPackageReader
     public const int MaxElements = 4096;
     public const int MaxDepth = 16;
     public const int MaxListItems = 256;
+
+    /// <summary>The most scene objects one component may build, its lists' items and theirs included.</summary>
+    public const int MaxBuiltObjects = 20_000;
     public const float MaxExtent = 16384f;
     public const float MaxFontSize = 512f;
 
@@ -249,7 +252,9 @@ public static class UiPackageReader
         }
 
         // Depth-first over components, without recursion: a component met again while it is on the path closes a circle.
+        // Components finish after every component their lists hold, which is the order their sizes are worked out in.
         var done = new HashSet<string>(StringComparer.Ordinal);
+        var finished = new List<string>();
         foreach (var start in package.Components)
         {
             if (done.Contains(start.Name))
@@ -266,7 +271,11 @@ public static class UiPackageReader
                 if (frame.Next >= lists.Count)
                 {
                     onPath.Remove(frame.Component);
-                    done.Add(frame.Component);
+                    if (done.Add(frame.Component))
+                    {
+                        finished.Add(frame.Component);
+                    }
+
                     continue;
                 }
 
@@ -283,6 +292,42 @@ public static class UiPackageReader
                     stack.Push((item, 0));
                 }
             }
+        }
+
+        CheckBuiltObjects(package, finished, reading);
+    }
+
+    /// <summary>
+    /// How many objects each component builds, its lists' first items included: a few lists of lists would otherwise
+    /// multiply into more objects than any screen needs and exhaust the machine.
+    /// </summary>
+    private static void CheckBuiltObjects(UiPackageDescription package, List<string> finished, Reading reading)
+    {
+        var built = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var name in finished)
+        {
+            long count = 1;
+            var pending = new Stack<UiElementDescription>(package.Find(name)!.Elements);
+            while (pending.TryPop(out var element))
+            {
+                count += element.Kind == UiElementKind.Button ? 2 : 1;
+                if (element.Item is { } item)
+                {
+                    count += element.Items * built[item];
+                }
+
+                foreach (var child in element.Children)
+                {
+                    pending.Push(child);
+                }
+
+                if (count > MaxBuiltObjects)
+                {
+                    throw reading.Fault(name, null, $"it would build more than {MaxBuiltObjects} objects with the items its lists start with");
+                }
+            }
+
+            built[name] = count;
         }
     }
 

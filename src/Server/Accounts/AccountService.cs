@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -21,10 +22,12 @@ public sealed class AccountService : IAsyncDisposable
     private readonly RegistrationStore _store;
     private readonly Action<string> _log;
     private readonly TimeProvider _clock;
+    private readonly IPAddress _address;
 
-    private AccountService(WebApplication app, RegistrationStore store, Action<string> log, TimeProvider clock)
+    private AccountService(WebApplication app, IPAddress address, RegistrationStore store, Action<string> log, TimeProvider clock)
     {
         _app = app;
+        _address = address;
         _store = store;
         _log = log;
         _clock = clock;
@@ -34,7 +37,7 @@ public sealed class AccountService : IAsyncDisposable
     public int Port { get; private set; }
 
     /// <summary>The root address clients use, such as "http://127.0.0.1:8001", without a closing "/".</summary>
-    public string Url => $"http://{Host(_app)}:{Port}";
+    public string Url => new UriBuilder(Uri.UriSchemeHttp, Host(_address), Port).Uri.ToString().TrimEnd('/');
 
     public RegistrationStore Store => _store;
 
@@ -52,7 +55,7 @@ public sealed class AccountService : IAsyncDisposable
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
-        var service = new AccountService(app, new RegistrationStore(settings.DatabasePath), log, clock ?? TimeProvider.System);
+        var service = new AccountService(app, settings.Address, new RegistrationStore(settings.DatabasePath), log, clock ?? TimeProvider.System);
         app.MapPost("/", service.HandleAsync);
         app.MapFallback(static context => Answer(context, StatusCodes.Status404NotFound, new { code = 404, error = "there is no such address; registrations are POST /?cmd=register" }));
         await app.StartAsync().ConfigureAwait(false);
@@ -69,8 +72,21 @@ public sealed class AccountService : IAsyncDisposable
         _store.Dispose();
     }
 
-    private static string Host(WebApplication app) =>
-        app.Urls.Select(static u => new Uri(u).Host).FirstOrDefault() is { Length: > 0 } host && host != "[::]" && host != "0.0.0.0" ? host : "127.0.0.1";
+    /// <summary>The host clients reach: the address listened on, or loopback for one that listens on every address.</summary>
+    private static string Host(IPAddress address)
+    {
+        if (address.Equals(IPAddress.Any))
+        {
+            return IPAddress.Loopback.ToString();
+        }
+
+        if (address.Equals(IPAddress.IPv6Any))
+        {
+            return "[::1]";
+        }
+
+        return address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString();
+    }
 
     private async Task HandleAsync(HttpContext context)
     {

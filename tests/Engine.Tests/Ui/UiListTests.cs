@@ -61,6 +61,15 @@ public sealed class UiListTests : IDisposable
     }
 
     [Fact]
+    public void AListHoldsNoMoreThanItsBound()
+    {
+        var list = List(UiListDirection.Vertical, spacing: 0f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.NumItems = UiList.MaxItems + 1);
+        Assert.Equal(0, list.NumItems);
+    }
+
+    [Fact]
     public void AListWithoutAnItemFactorySaysSoWhenAskedForAnItem()
     {
         var list = _bench.Element("List", _canvas, 0f, 0f, 100f, 100f).AddComponent<UiList>();

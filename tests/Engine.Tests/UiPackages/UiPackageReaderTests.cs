@@ -70,6 +70,21 @@ public sealed class UiPackageReaderTests
     }
 
     [Fact]
+    public void ListsOfListsThatWouldBuildBeyondTheBoundAreRefused()
+    {
+        const string json = """
+            { "name": "P", "components": [
+              { "name": "A", "elements": [ { "type": "list", "name": "l", "item": "B", "items": 200 } ] },
+              { "name": "B", "elements": [ { "type": "list", "name": "l", "item": "C", "items": 200 } ] },
+              { "name": "C", "elements": [ { "type": "rect", "name": "r" } ] } ] }
+            """;
+
+        var error = Assert.Throws<UiPackageException>(() => UiPackageReader.Read(json, "desc.ab"));
+
+        Assert.Contains("'A': it would build more than 20000 objects", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ElementsNestedDeeperThanTheBoundAreRefused()
     {
         var element = """{ "type": "rect", "name": "r" }""";
