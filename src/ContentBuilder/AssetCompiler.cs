@@ -76,9 +76,9 @@ internal sealed class AssetCompiler
     /// <summary>A package description, checked as the game reads it, under the one name the game looks for in its bundle.</summary>
     private void AddUiPackage(BundleWriter writer, string owner, AssetRecipe asset)
     {
-        if (asset.Name != UiPackages.DescriptionAsset)
+        if (asset.Name != UiPackageSystem.DescriptionAsset)
         {
-            throw Fail(owner, asset, $"is a UI package description, which the game finds by the name '{UiPackages.DescriptionAsset}'");
+            throw Fail(owner, asset, $"is a UI package description, which the game finds by the name '{UiPackageSystem.DescriptionAsset}'");
         }
 
         var path = ContentFile(owner, asset, asset.File, "file");

@@ -33,7 +33,7 @@ public sealed class UiPackageBuildTests : IDisposable
         var load = AssetBundle.LoadAsync(Path.Combine(_tree.Output, "res/fgui/main_desc_bundle.ab"), host);
         Assert.True(host.RunUntil(() => load.IsDone));
 
-        var text = Assert.IsType<TextAsset>(load.Result!.LoadAsset(UiPackages.DescriptionAsset, typeof(TextAsset)));
+        var text = Assert.IsType<TextAsset>(load.Result!.LoadAsset(UiPackageSystem.DescriptionAsset, typeof(TextAsset)));
         Assert.Equal(Description, Encoding.UTF8.GetString(text.Bytes));
     }
 

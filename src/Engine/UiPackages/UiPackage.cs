@@ -10,9 +10,9 @@ namespace Morrowfenwick.Engine.UiPackages;
 /// </summary>
 public sealed class UiPackage
 {
-    private readonly UiPackages _owner;
+    private readonly UiPackageSystem _owner;
 
-    internal UiPackage(UiPackages owner, UiPackageDescription description, AssetBundle descriptionBundle, AssetBundle resourceBundle)
+    internal UiPackage(UiPackageSystem owner, UiPackageDescription description, AssetBundle descriptionBundle, AssetBundle resourceBundle)
     {
         _owner = owner;
         Description = description;

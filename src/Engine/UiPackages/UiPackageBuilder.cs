@@ -13,9 +13,9 @@ namespace Morrowfenwick.Engine.UiPackages;
 internal sealed class UiPackageBuilder
 {
     private readonly UiPackage _package;
-    private readonly UiPackages _packages;
+    private readonly UiPackageSystem _packages;
 
-    public UiPackageBuilder(UiPackage package, UiPackages packages)
+    public UiPackageBuilder(UiPackage package, UiPackageSystem packages)
     {
         _package = package;
         _packages = packages;

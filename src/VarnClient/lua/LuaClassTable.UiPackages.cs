@@ -33,7 +33,7 @@ internal static partial class LuaClassTable
         .Method<int>("RemoveItemAt", (list, index) => list.RemoveItemAt(index))
         .Method("RemoveAllItems", list => list.RemoveAllItems()));
 
-    private static Morrowfenwick.Engine.UiPackages.UiPackages Packages => EngineHost.RequireCurrent().UiPackages;
+    private static UiPackageSystem Packages => EngineHost.RequireCurrent().UiPackages;
 
     private sealed class UiPackagesScript;
 }

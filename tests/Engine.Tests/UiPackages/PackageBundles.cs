@@ -49,7 +49,7 @@ internal sealed class PackageBundles : IDisposable
         .AddFont("Other", [0, 1, 0, 0, 7, 7]);
 
     public static BundleWriter WithDescription(string description, BundleWriter? writer = null) =>
-        (writer ?? new BundleWriter()).AddText(Engine.UiPackages.UiPackages.DescriptionAsset, Encoding.UTF8.GetBytes(description));
+        (writer ?? new BundleWriter()).AddText(UiPackageSystem.DescriptionAsset, Encoding.UTF8.GetBytes(description));
 
     public AssetBundle Load(string name, BundleWriter writer)
     {

@@ -31,9 +31,9 @@ internal static class UiPackageFolder
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PathOf(UiPackageLoader.MainDescription))!);
         Save(UiPackageLoader.MainDescription, Sprites(new BundleWriter(), "Panel")
-            .AddText(UiPackages.DescriptionAsset, Encoding.UTF8.GetBytes(mainDescription))
+            .AddText(UiPackageSystem.DescriptionAsset, Encoding.UTF8.GetBytes(mainDescription))
             .AddFont(UiPackageLoader.DefaultFont, [0, 1, 0, 0, 9, 9]), leaveOut);
-        Save(UiPackageLoader.ResDescription, new BundleWriter().AddText(UiPackages.DescriptionAsset, Encoding.UTF8.GetBytes(ResDescription)), leaveOut);
+        Save(UiPackageLoader.ResDescription, new BundleWriter().AddText(UiPackageSystem.DescriptionAsset, Encoding.UTF8.GetBytes(ResDescription)), leaveOut);
         Save(UiPackageLoader.ResResources, Sprites(new BundleWriter(), "Button"), leaveOut);
     }
 

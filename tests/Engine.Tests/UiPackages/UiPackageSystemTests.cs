@@ -9,19 +9,19 @@ using Morrowfenwick.Engine.UiPackages;
 
 namespace Morrowfenwick.Engine.Tests.UiPackages;
 
-public sealed class UiPackagesTests : IDisposable
+public sealed class UiPackageSystemTests : IDisposable
 {
     private readonly UiBench _bench = new();
     private readonly PackageBundles _bundles;
     private readonly SceneObject _canvas;
 
-    public UiPackagesTests()
+    public UiPackageSystemTests()
     {
         _bundles = new PackageBundles(_bench.Host);
         _canvas = _bench.Canvas();
     }
 
-    private Engine.UiPackages.UiPackages Packages => _bench.Host.UiPackages;
+    private UiPackageSystem Packages => _bench.Host.UiPackages;
 
     public void Dispose()
     {

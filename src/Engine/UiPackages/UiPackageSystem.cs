@@ -16,7 +16,7 @@ namespace Morrowfenwick.Engine.UiPackages;
 /// <remarks>
 /// The bundles stay with whoever loaded them: removing a package forgets it and leaves its bundles loaded.
 /// </remarks>
-public sealed class UiPackages
+public sealed class UiPackageSystem
 {
     /// <summary>The text asset of a description bundle that holds the package description.</summary>
     public const string DescriptionAsset = "UiPackage";
@@ -26,7 +26,7 @@ public sealed class UiPackages
     private readonly HashSet<string> _reportedMissingFonts = new(StringComparer.Ordinal);
     private string? _defaultFont;
 
-    internal UiPackages()
+    internal UiPackageSystem()
     {
     }
 
