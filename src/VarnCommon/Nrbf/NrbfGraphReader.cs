@@ -76,7 +76,7 @@ public sealed class NrbfGraphReader
             throw new NrbfFormatException($"{source} is truncated: it ends inside a record.", e);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or DecoderFallbackException
-            or ArgumentException or FormatException or OverflowException)
+            or ArgumentException or FormatException or OverflowException or IOException)
         {
             throw new NrbfFormatException($"{source} is not a readable object graph: {e.Message}", e);
         }

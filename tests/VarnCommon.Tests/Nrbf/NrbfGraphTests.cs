@@ -73,6 +73,32 @@ public sealed class NrbfGraphTests
     }
 
     [Fact]
+    public void AThirtyTwoBitColourIsPackedWithRedInTheLowestByte()
+    {
+        var bytes = TableGraphs.Records(w =>
+        {
+            w.Library(2, "VarnCommon.Tests");
+            w.Library(3, "AnyEngine");
+            w.Class(1, typeof(Tinted).FullName!, [new("tint", NrbfMemberType.Class("AnyEngine.Color32", 3))], 2);
+            w.Class(4, "AnyEngine.Color32",
+            [
+                new("r", NrbfMemberType.Of(NrbfPrimitiveType.Byte)),
+                new("g", NrbfMemberType.Of(NrbfPrimitiveType.Byte)),
+                new("b", NrbfMemberType.Of(NrbfPrimitiveType.Byte)),
+                new("a", NrbfMemberType.Of(NrbfPrimitiveType.Byte)),
+            ], 3);
+            foreach (var channel in new byte[] { 1, 2, 3, 4 })
+            {
+                w.Primitive(NrbfPrimitiveType.Byte, channel);
+            }
+        });
+
+        var tint = TableGraphs.Read<Tinted>(bytes)!.tint;
+
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, BitConverter.GetBytes(tint));
+    }
+
+    [Fact]
     public void ATypeThatCannotBeRecordedIsNamed()
     {
         var error = Assert.Throws<ArgumentException>(() => TableGraphs.Write(new Unmarked()));
@@ -97,6 +123,12 @@ public sealed class NrbfGraphTests
         public string?[]? words;
         public System.Numerics.Vector2[]? points;
         public List<List<NpcTableItem>>? rows;
+    }
+
+    [Serializable]
+    internal sealed class Tinted
+    {
+        public uint tint = 0;
     }
 
     internal sealed class Unmarked
