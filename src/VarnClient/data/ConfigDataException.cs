@@ -30,5 +30,5 @@ internal sealed class ConfigDataException : Exception
 
     /// <summary>A file that is not well-formed XML.</summary>
     public static ConfigDataException Malformed(string file, XmlException cause) =>
-        new($"{file}, line {cause.LineNumber}: {cause.Message}", cause);
+        new($"{file}{(cause.LineNumber > 0 ? $", line {cause.LineNumber}" : string.Empty)}: {cause.Message}", cause);
 }
