@@ -25,28 +25,31 @@ internal sealed class DataFolder : IDisposable
     public static DataFolder WithShippedData()
     {
         var folder = new DataFolder();
+        LayOutShippedData(Path);
+        return folder;
+    }
+
+    /// <summary>Copies the shipped design data into <paramref name="dataPath"/> and writes the tables there with the builder's tables step.</summary>
+    public static void LayOutShippedData(string dataPath)
+    {
         var content = ScriptHost.ContentFolder;
         var datas = System.IO.Path.Combine(content, "datas");
         foreach (var file in Directory.GetFiles(datas, "*", SearchOption.AllDirectories))
         {
-            folder.WriteBytes("datas/" + System.IO.Path.GetRelativePath(datas, file).Replace('\\', '/'), File.ReadAllBytes(file));
+            WriteFile(dataPath + "datas/" + System.IO.Path.GetRelativePath(datas, file).Replace('\\', '/'), File.ReadAllBytes(file));
         }
 
         foreach (var (name, _) in TableBuild.Sources())
         {
-            folder.WriteBytes($"{TableBuild.OutputFolder}/{name}.bytes", TableBuild.Write(content, name));
+            WriteFile($"{dataPath}{TableBuild.OutputFolder}/{name}.bytes", TableBuild.Write(content, name));
         }
-
-        return folder;
     }
 
     public DataFolder Write(string relative, string text) => WriteBytes(relative, System.Text.Encoding.UTF8.GetBytes(text));
 
     public DataFolder WriteBytes(string relative, byte[] bytes)
     {
-        var path = Path + relative;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
+        WriteFile(Path + relative, bytes);
         return this;
     }
 
@@ -61,6 +64,12 @@ internal sealed class DataFolder : IDisposable
         var config = Config();
         config.Initialize();
         return config;
+    }
+
+    private static void WriteFile(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
     }
 
     public void Dispose()
