@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Morrowfenwick.Engine.Bundles;
+using VarnCommon.Nrbf;
 
 namespace Morrowfenwick.ContentBuilder;
 
@@ -245,7 +246,8 @@ public sealed class ContentBuild
 
     /// <summary>Code changes rebuild everything: deterministic compilation ties each module id to its source.</summary>
     private static string BuilderIdentity() =>
-        typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId;
+        typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId
+        + "/" + typeof(NrbfGraphWriter).Assembly.ManifestModule.ModuleVersionId;
 
     private static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 }
