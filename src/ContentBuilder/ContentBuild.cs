@@ -45,7 +45,9 @@ public sealed class ContentBuild
             throw new RecipeException($"The content folder {_contentFolder} does not exist.");
         }
 
-        var recipes = RecipeReader.Read(_contentFolder).OrderBy(b => b.FileName, StringComparer.Ordinal).ToList();
+        var file = RecipeReader.Read(_contentFolder);
+        var recipes = file.Bundles.OrderBy(b => b.FileName, StringComparer.Ordinal).ToList();
+        var packs = (file.Packs ?? []).OrderBy(p => p.FileName, StringComparer.Ordinal).ToList();
         Directory.CreateDirectory(_outputFolder);
         _state = BuildState.Load(_outputFolder);
         _salt = BuilderIdentity();
@@ -56,7 +58,12 @@ public sealed class ContentBuild
         }
 
         BuildManifest(recipes);
-        CopyBuiltin();
+        CopyBuiltin(packs);
+        foreach (var pack in packs)
+        {
+            BuildPack(compiler, pack);
+        }
+
         CopyDesignData();
         BuildTables();
         var removed = RemoveStale();
@@ -69,27 +76,40 @@ public sealed class ContentBuild
 
     private void BuildBundle(AssetCompiler compiler, BundleRecipe recipe)
     {
-        var inputs = new StringBuilder(JsonSerializer.Serialize(recipe, RecipeReader.Options));
-        foreach (var asset in recipe.Assets)
+        var output = BundleFolder + "/" + recipe.FileName;
+        var status = ProduceAssets(compiler, output, $"Bundle '{recipe.Name}'", JsonSerializer.Serialize(recipe, RecipeReader.Options), recipe.Assets);
+        _lines.Add($"{output}: {recipe.Assets.Count} asset(s), {SizeOf(output)}, {status}");
+    }
+
+    private void BuildPack(AssetCompiler compiler, PackRecipe recipe)
+    {
+        var output = BuiltinFolder + "/" + recipe.FileName;
+        var status = ProduceAssets(compiler, output, $"Built-in pack '{recipe.Path}'", JsonSerializer.Serialize(recipe, RecipeReader.Options), recipe.Assets);
+        _lines.Add($"{output}: {recipe.Assets.Count} asset(s), {SizeOf(output)}, {status}");
+    }
+
+    /// <summary>A bundle-format file of assets, remade when the recipe or a file any asset is made from changes.</summary>
+    private string ProduceAssets(AssetCompiler compiler, string output, string owner, string recipe, IReadOnlyList<AssetRecipe> assets)
+    {
+        var inputs = new StringBuilder(recipe);
+        foreach (var asset in assets)
         {
-            foreach (var file in compiler.InputsOf(recipe, asset))
+            foreach (var file in compiler.InputsOf(owner, asset))
             {
                 inputs.Append('\n').Append(HashOf(File.ReadAllBytes(file)));
             }
         }
 
-        var output = BundleFolder + "/" + recipe.FileName;
-        var status = Produce(output, inputs.ToString(), () =>
+        return Produce(output, inputs.ToString(), () =>
         {
             var writer = new BundleWriter();
-            foreach (var asset in recipe.Assets)
+            foreach (var asset in assets)
             {
-                compiler.AddTo(writer, recipe, asset);
+                compiler.AddTo(writer, owner, asset);
             }
 
             return writer.ToArray();
         });
-        _lines.Add($"{output}: {recipe.Assets.Count} asset(s), {SizeOf(output)}, {status}");
     }
 
     private void BuildManifest(IReadOnlyList<BundleRecipe> recipes)
@@ -111,10 +131,17 @@ public sealed class ContentBuild
         _lines.Add($"{output}: manifest of {rows.Count} bundle(s), {SizeOf(output)}, {status}");
     }
 
-    private void CopyBuiltin()
+    /// <summary>Copies content/builtin as it is; a file there that a pack would write is an error, not a silent overwrite.</summary>
+    private void CopyBuiltin(IReadOnlyList<PackRecipe> packs)
     {
         var source = Path.Combine(_contentFolder, BuiltinSource);
         var files = FilesBelow(source);
+        var clash = packs.FirstOrDefault(p => files.Contains(p.FileName, StringComparer.Ordinal));
+        if (clash is not null)
+        {
+            throw new RecipeException($"The built-in pack '{clash.Path}' would overwrite {BuiltinSource}/{clash.FileName}; rename one of them.");
+        }
+
         var copied = 0;
         foreach (var file in files)
         {

@@ -35,7 +35,7 @@ public sealed class AssetBundle
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(host);
         var operation = new AsyncOperation<AssetBundle>();
-        Task.Run(() =>
+        host.MainThread.RunOnWorker(() =>
         {
             try
             {
@@ -74,6 +74,21 @@ public sealed class AssetBundle
         var kind = BundleAssetTypes.KindOf(type);
         return Run(() => _decoder.Load(name, kind)
             ?? throw new InvalidDataException($"The bundle '{Path}' holds no {type.Name} named '{name}'."));
+    }
+
+    /// <summary>
+    /// The asset of that name and type, decoded on the calling thread, or null when the bundle holds none; for
+    /// building templates, whose asset references are resolved at once. A damaged asset throws
+    /// <see cref="InvalidDataException"/>, an unloaded bundle <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        var kind = BundleAssetTypes.KindOf(type);
+        return IsUnloaded
+            ? throw new InvalidOperationException($"The bundle '{Path}' has been unloaded.")
+            : _decoder.Load(name, kind);
     }
 
     /// <summary>Every asset of the type, in table order.</summary>
@@ -131,7 +146,7 @@ public sealed class AssetBundle
             return operation;
         }
 
-        Task.Run(() =>
+        _host.MainThread.RunOnWorker(() =>
         {
             try
             {

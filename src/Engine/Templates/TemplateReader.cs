@@ -13,7 +13,10 @@ namespace Morrowfenwick.Engine.Templates;
 /// <remarks>
 /// An object is written as <c>{"name": "Panel", "tag": "UICanvas", "layer": "UI", "active": true,
 /// "keepAlive": false, "position": [0, 0], "angle": 0, "scale": [1, 1], "components": [{"type":
-/// "Camera", "size": 5}], "children": [...]}</c>; a scene as <c>{"objects": [...]}</c>.
+/// "Camera", "size": 5}], "children": [...]}</c>; a scene as <c>{"objects": [...]}</c>. A setting that
+/// holds an asset names it by reference, <c>"sprite": {"builtin": "Ui/Title/Panel"}</c> or
+/// <c>"clip": {"bundle": "UI/Title", "asset": "Lantern"}</c> (<see cref="Resources.AssetReference"/>), resolved
+/// when the template is built.
 /// </remarks>
 public sealed class TemplateReader
 {
@@ -67,13 +70,25 @@ public sealed class TemplateReader
         return new SceneTemplate(name, roots);
     }
 
-    /// <summary>Makes a component of a registered type from its settings, without attaching it.</summary>
-    internal static Component CreateComponent(ComponentTemplate template, string source, string objectPath)
+    /// <summary>
+    /// Makes a component of a registered type from its settings, without attaching it, and gives it the assets
+    /// its asset settings were resolved to (none while a template is only being checked).
+    /// </summary>
+    internal static Component CreateComponent(
+        ComponentTemplate template, string source, string objectPath, IReadOnlyDictionary<AssetSetting, object>? assets = null)
     {
         try
         {
             var component = (Component?)template.Settings.Deserialize(template.Type, TemplateJson.Options)
                 ?? throw new TemplateException(source, objectPath, null, $"The settings of {template.TypeName} are null.");
+            if (assets is not null)
+            {
+                foreach (var setting in template.Assets)
+                {
+                    setting.Apply(component, assets[setting]);
+                }
+            }
+
             component.OnSettingsLoaded();
             return component;
         }
@@ -158,7 +173,8 @@ public sealed class TemplateReader
             var settings = JsonNode.Parse(element.GetRawText())!.AsObject();
             settings.Remove("type");
             RefuseUnknownSettings(settings, typeName, type, source, path);
-            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings));
+            var assets = AssetSettings.Take(settings, type, source, path);
+            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings)) { Assets = assets };
 
             // Made once here so that a bad setting fails the whole read, not a later instantiation.
             CreateComponent(template, source, path);

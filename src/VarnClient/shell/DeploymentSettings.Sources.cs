@@ -11,6 +11,7 @@ public sealed partial record DeploymentSettings
     [
         new(nameof(SocketAddress), false, s => s.SocketAddress, (s, v) => s with { SocketAddress = Text(v) }),
         new(nameof(SocketPort), false, s => s.SocketPort.ToString(CultureInfo.InvariantCulture), (s, v) => s with { SocketPort = Port(v) }),
+        new(nameof(GameServer), false, s => s.GameServer, (s, v) => s with { GameServer = GameServerValue(v) }),
         new(nameof(ConnectionKey), true, s => s.ConnectionKey, (s, v) => s with { ConnectionKey = Text(v) }),
         new(nameof(ResUrl), false, s => s.ResUrl, (s, v) => s with { ResUrl = RootUrl(v) }),
         new(nameof(PatchUrl), false, s => s.PatchUrl, (s, v) => s with { PatchUrl = RootUrl(v) }),
@@ -152,6 +153,38 @@ public sealed partial record DeploymentSettings
         ushort.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0
             ? port
             : throw new FormatException($"'{value}' is not a port number from 1 to 65535");
+
+    /// <summary>"embedded", or a host and a port: "game.example:15940", "10.0.0.5:15940", "[::1]:15940".</summary>
+    private static string GameServerValue(string value)
+    {
+        var text = value.Trim();
+        if (text.Equals(EmbeddedGameServer, StringComparison.OrdinalIgnoreCase))
+        {
+            return EmbeddedGameServer;
+        }
+
+        _ = SplitHostAndPort(text);
+        return text;
+    }
+
+    private static (string Host, ushort Port) SplitHostAndPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        var host = colon > 0 ? text[..colon] : string.Empty;
+        // An IPv6 address goes in brackets, so that its colons are not taken for the port's.
+        var bracketed = host.Length > 2 && host.StartsWith('[') && host.EndsWith(']');
+        if (bracketed)
+        {
+            host = host[1..^1];
+        }
+
+        if (host.Length == 0 || host.Any(char.IsWhiteSpace) || (host.Contains(':') && !(bracketed && System.Net.IPAddress.TryParse(host, out _))))
+        {
+            throw new FormatException($"'{text}' is neither \"{EmbeddedGameServer}\" nor host:port");
+        }
+
+        return (host, Port(text[(colon + 1)..]));
+    }
 
     private static string Url(string value) =>
         Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

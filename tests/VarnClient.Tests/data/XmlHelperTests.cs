@@ -3,6 +3,7 @@ using System.Xml;
 using FsCheck;
 using FsCheck.Fluent;
 using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.TestSupport;
 using VarnClient.Utility;
 
 namespace VarnClient.Tests.Data;
@@ -64,6 +65,7 @@ public sealed class XmlHelperTests
     public void ADamagedRoleFileNeverBreaksTheLoaderAndIsReportedAsItsOwnError()
     {
         using var data = new DataFolder();
+        using var reported = ExpectedLog.Error("Design data error in datas/Npcs.xml");
         var texts = Gen.ArrayOf(Gen.Elements(Fragments)).Select(string.Concat);
 
         Check.One(Config.QuickThrowOnFailure.WithMaxTest(Math.Max(1, Cases / 4)), Prop.ForAll(texts.ToArbitrary(), text =>
