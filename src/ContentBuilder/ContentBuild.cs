@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Storage;
 using VarnCommon.Nrbf;
 
 namespace Morrowfenwick.ContentBuilder;
@@ -10,7 +11,8 @@ namespace Morrowfenwick.ContentBuilder;
 /// <summary>
 /// Builds the bundle folder and the built-in resources from the content folder. Deterministic: the same
 /// inputs give the same bytes. Incremental: an output whose inputs and bytes match the state file is left
-/// alone, and an output rebuilt to the same bytes is not rewritten.
+/// alone, and an output rebuilt to the same bytes is not rewritten. Every file is replaced whole
+/// (<see cref="AtomicFile"/>); what a killed build left half-written is removed by the next one.
 /// </summary>
 public sealed class ContentBuild
 {
@@ -49,6 +51,7 @@ public sealed class ContentBuild
         var recipes = file.Bundles.OrderBy(b => b.FileName, StringComparer.Ordinal).ToList();
         var packs = (file.Packs ?? []).OrderBy(p => p.FileName, StringComparer.Ordinal).ToList();
         Directory.CreateDirectory(_outputFolder);
+        var leftovers = RemoveLeftovers();
         _state = BuildState.Load(_outputFolder);
         _salt = BuilderIdentity();
         var compiler = new AssetCompiler(_contentFolder);
@@ -66,7 +69,7 @@ public sealed class ContentBuild
 
         CopyDesignData();
         BuildTables();
-        var removed = RemoveStale();
+        var removed = leftovers.Concat(RemoveStale()).ToList();
         SaveState();
         _lines.Add(_written.Count == 0 && removed.Count == 0
             ? "up to date"
@@ -224,9 +227,23 @@ public sealed class ContentBuild
             return "unchanged";
         }
 
-        WriteAtomically(path, bytes);
+        AtomicFile.WriteAllBytes(path, bytes);
         _written.Add(output);
         return "built";
+    }
+
+    /// <summary>Temporary files of writes a kill interrupted: no record knows them, and they must not ship.</summary>
+    private List<string> RemoveLeftovers()
+    {
+        var removed = new List<string>();
+        foreach (var leftover in AtomicFile.RemoveLeftovers(_outputFolder, SearchOption.AllDirectories))
+        {
+            var output = Path.GetRelativePath(_outputFolder, leftover).Replace(Path.DirectorySeparatorChar, '/');
+            removed.Add(output);
+            _lines.Add($"{output}: removed, left by an interrupted build");
+        }
+
+        return removed;
     }
 
     private List<string> RemoveStale()
@@ -254,7 +271,7 @@ public sealed class ContentBuild
         var bytes = _state.ToBytes();
         if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
         {
-            WriteAtomically(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
     }
 
@@ -262,14 +279,6 @@ public sealed class ContentBuild
 
     private string SizeOf(string output) =>
         string.Create(CultureInfo.InvariantCulture, $"{new FileInfo(FullPath(output)).Length:N0} bytes");
-
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".partial";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
-    }
 
     /// <summary>Code changes rebuild everything: deterministic compilation ties each module id to its source.</summary>
     private static string BuilderIdentity() =>

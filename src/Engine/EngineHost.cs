@@ -34,6 +34,9 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions? options = null)
     {
         options ??= new EngineHostOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxBundleBytes, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.MaxBundleBytes, Array.MaxLength, nameof(options));
+        MaxBundleBytes = options.MaxBundleBytes;
         Current = this;
         Platform = options.Platform ?? new HeadlessPlatform();
         Time = new FrameTime();
@@ -42,7 +45,7 @@ public sealed class EngineHost : IDisposable
         Tweens = new TweenRunner();
         Components = ComponentRegistry.CreateWithEngineTypes();
         Templates = new TemplateReader(Components);
-        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread, Templates);
+        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread, Templates, options.MaxBundleBytes);
         Assets = new AssetResolver(Resources);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Resources.AddLoader(new AssetLoader<ObjectTemplate>([".template.json"], (path, bytes) => Templates.ReadObject(bytes, path)));
@@ -92,6 +95,9 @@ public sealed class EngineHost : IDisposable
     public FrameRenderer Renderer { get; }
 
     public DrawList Frame { get; } = new();
+
+    /// <summary>The most bytes one bundle may take, file and inflated assets (<see cref="EngineHostOptions.MaxBundleBytes"/>).</summary>
+    public long MaxBundleBytes { get; }
 
     /// <summary>Set by <see cref="RequestQuit"/> or the window's close button; the game loop ends after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -58,6 +58,7 @@ public sealed class GameRunner
             Platform = platform,
             Resources = new FolderResourceSource(_paths.BuiltinResources),
             Preferences = new FilePreferenceStore(_paths.PreferencesFile),
+            MaxBundleBytes = DeploymentSettings.LoadForProcess().MaxBundleBytes,
             Window = new WindowOptions("Morrowfenwick", 1280, 720, Resizable: true) { TargetFrameRate = 60 },
         });
         VarnClient.Utility.Util.WritableRoot = _paths.WritableRoot;

@@ -29,17 +29,21 @@ public sealed class AssetBundle
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Reads and checks the whole file on a worker thread; the operation fails with a <see cref="BundleFormatException"/>'s message for a bad file.</summary>
+    /// <summary>
+    /// Reads and checks the whole file on a worker thread; the operation fails with a <see cref="BundleFormatException"/>'s
+    /// message for a bad file, or for one that would take more than the host's <see cref="EngineHost.MaxBundleBytes"/>.
+    /// </summary>
     public static AsyncOperation<AssetBundle> LoadAsync(string path, EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(host);
         var operation = new AsyncOperation<AssetBundle>();
+        var maxBytes = host.MaxBundleBytes;
         host.MainThread.RunOnWorker(() =>
         {
             try
             {
-                var contents = BundleReader.Read(path, ReadFile(path));
+                var contents = BundleReader.Read(path, ReadFile(path, maxBytes), maxBytes);
                 host.MainThread.Post(() => operation.Succeed(new AssetBundle(path, host, contents)));
             }
             catch (Exception e)
@@ -112,11 +116,19 @@ public sealed class AssetBundle
         _decoder.Release(unloadLoadedObjects);
     }
 
-    private static byte[] ReadFile(string path)
+    private static byte[] ReadFile(string path, long maxBytes)
     {
         try
         {
-            return File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes)
+            {
+                throw new BundleFormatException(path, $"it is {stream.Length} bytes, more than the {maxBytes} one bundle may take");
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -12,9 +12,10 @@ internal sealed class BuiltinPack
     private readonly BundleContents _contents;
     private readonly BundleAssetDecoder _decoder;
 
-    public BuiltinPack(string path, byte[] bytes, TemplateReader templates)
+    /// <remarks>A pack is held to the same bound as a bundle: it is read the same way.</remarks>
+    public BuiltinPack(string path, byte[] bytes, TemplateReader templates, long maxBytes)
     {
-        _contents = BundleReader.Read(path, bytes);
+        _contents = BundleReader.Read(path, bytes, maxBytes);
         _decoder = new BundleAssetDecoder(path, _contents, templates);
     }
 

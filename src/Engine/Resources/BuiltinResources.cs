@@ -21,15 +21,17 @@ public sealed class BuiltinResources
     private readonly IResourceSource _source;
     private readonly MainThreadQueue _mainThread;
     private readonly TemplateReader _templates;
+    private readonly long _maxPackBytes;
     private readonly ConcurrentDictionary<Type, IAssetLoader> _loaders = new();
     private readonly ConcurrentDictionary<(string, Type), object> _cache = new();
     private readonly ConcurrentDictionary<string, Lazy<BuiltinPack?>> _packs = new(StringComparer.Ordinal);
 
-    internal BuiltinResources(IResourceSource source, MainThreadQueue mainThread, TemplateReader templates)
+    internal BuiltinResources(IResourceSource source, MainThreadQueue mainThread, TemplateReader templates, long maxPackBytes)
     {
         _source = source;
         _mainThread = mainThread;
         _templates = templates;
+        _maxPackBytes = maxPackBytes;
         AddLoader(new AssetLoader<TextAsset>([".txt", ".json", ".xml", ".bytes", ".lua", ""], static (p, b) => new TextAsset(p, b)));
         AddLoader(new AssetLoader<FontFace>([".ttf", ".otf"], static (p, b) => new FontFace(System.IO.Path.GetFileName(p), b)));
         AddLoader(new AssetLoader<AudioClip>([".wav"], static (p, b) => AudioClip.FromWav(System.IO.Path.GetFileNameWithoutExtension(p), b)));
@@ -208,7 +210,7 @@ public sealed class BuiltinResources
         {
             var file = p + PackExtension;
             var bytes = _source.Read(file);
-            return bytes is null ? null : new BuiltinPack(file, bytes, _templates);
+            return bytes is null ? null : new BuiltinPack(file, bytes, _templates, _maxPackBytes);
         })).Value;
 
     /// <summary>"Ui/Title/Panel" is the asset "Panel" of the pack "Ui/Title"; a path without a folder is in no pack.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Morrowfenwick.Engine;
 
 /// <summary>
 /// Where this deployment's servers and services are, and the keys and codes it uses with them. Read from
@@ -59,6 +60,9 @@ public sealed partial record DeploymentSettings
 
     /// <summary>The key that signed patch lists are checked with; empty when the deployment signs none.</summary>
     public string PatchListPublicKey { get; init; } = string.Empty;
+
+    /// <summary>The most bytes one bundle may take, its file and its inflated assets; a bundle claiming more is refused.</summary>
+    public long MaxBundleBytes { get; init; } = EngineHostOptions.DefaultMaxBundleBytes;
 
     private bool PrintMembers(StringBuilder builder)
     {

@@ -48,6 +48,40 @@ public sealed class ResourceManagerTests
     }
 
     [Fact]
+    public void ASnapshotReplacesTheOldListWholeInsteadOfWritingIntoIt()
+    {
+        using var client = new ResourceScene(f => f.Add("late.ab", BundleFolder.Texts("a")));
+        client.Resources.ClearSnapshot();
+        client.Resources.TakeSnapshot();
+        client.Resources.TakeSnapshot();
+        var answered = false;
+        client.Resources.LoadAssetAsync<TextAsset>("Late", ["a"], _ => answered = true);
+        Assert.True(client.StepUntil(() => answered));
+        using var oldList = new FileStream(Util.DataPath + "snapshot_b.txt", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        client.Resources.TakeSnapshot();
+
+        // A list written in place is what a kill tears; the list that was there stays whole until the new one is.
+        Assert.Equal("res\n", new StreamReader(oldList).ReadToEnd());
+        Assert.Equal(["late.ab", "res"], File.ReadAllLines(Util.DataPath + "snapshot_b.txt").Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(Util.DataPath, "*.partial"));
+    }
+
+    [Fact]
+    public void ClearingSnapshotsAlsoRemovesWhatAnInterruptedWriteLeft()
+    {
+        using var client = new ResourceScene(_ => { });
+        client.Resources.TakeSnapshot();
+        File.WriteAllText(Util.DataPath + "snapshot_b.txt.partial", "torn");
+        File.WriteAllText(Util.DataPath + "diff.txt.partial", "torn");
+
+        client.Resources.ClearSnapshot();
+
+        Assert.Empty(Directory.GetFiles(Util.DataPath, "snapshot_*"));
+        Assert.Empty(Directory.GetFiles(Util.DataPath, "diff.txt*"));
+    }
+
+    [Fact]
     public void LocalAssetsAreReadAsBytesOrTextFromTheDataFolderOnly()
     {
         using var client = new ResourceScene(_ => { });

@@ -55,6 +55,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("{ \"ConnectionKey\": \"" + Secret + "\", \"ServerPort\": 1 }")]
     [InlineData("{ \"ConnectionKey\": true }")]
     [InlineData("{ \"ResUrl\": \"cdn.example/\" }")]
+    [InlineData("{ \"ConnectionKey\": \"" + Secret + "\", \"ResUrl\": \"\\ud800\" }")]
     public void AMalformedFileIsReportedWithItsPathAndIgnoredWholeWithoutShowingTheKey(string json)
     {
         var path = Write(json);
@@ -102,6 +103,22 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "MORROWFENWICK_CONNECTION_KEY"));
         Assert.True(log.Contains(LogLevel.Warning, "--ad-slot-code"));
         Assert.True(log.Contains(LogLevel.Warning, "--res-url"));
+    }
+
+    [Fact]
+    public void TheBundleBoundIsASettingWithTheEngineDefault()
+    {
+        Assert.Equal(Morrowfenwick.Engine.EngineHostOptions.DefaultMaxBundleBytes, Load().MaxBundleBytes);
+        Write("""{ "MaxBundleBytes": 1048576 }""");
+        Assert.Equal(1_048_576, Load().MaxBundleBytes);
+        _environment["MORROWFENWICK_MAX_BUNDLE_BYTES"] = "2097152";
+        Assert.Equal(2_097_152, Load().MaxBundleBytes);
+        using var log = new LogCapture();
+
+        var settings = Load("--max-bundle-bytes", "3000000000");
+
+        Assert.Equal(2_097_152, settings.MaxBundleBytes);
+        Assert.True(log.Contains(LogLevel.Warning, "--max-bundle-bytes is ignored: '3000000000' is not a number of bytes"));
     }
 
     [Fact]
