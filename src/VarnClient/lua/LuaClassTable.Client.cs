@@ -40,7 +40,9 @@ internal static partial class LuaClassTable
         })
         .StaticFunction<string, BaseManager?>("GetManager", BaseBehaviour.GetManager)
         .StaticFunction<string, object?>("GetExtManager", BaseBehaviour.GetExtManager)
-        .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr));
+        .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr)
+        .StaticProperty("configMgr", () => BaseBehaviour.configMgr)
+        .StaticProperty("tableMgr", () => BaseBehaviour.tableMgr));
 
     private static void BindBaseObject(LuaState state) => state.Bind<BaseObject>("BaseObject", b => b
         .Method("Initialize", manager => manager.Initialize())
