@@ -117,3 +117,110 @@ debug.getmetatable(null).__eq = equals
 G.null = null
 local isnull = guard(natives.isnull)
 G.isnull = function(v) return v == nil or isnull(v) end
+
+-- Values the host passes by copy (vectors, colours) --------------------------------------------
+
+local select, getmetatable, sqrt, concat, unpack = select, getmetatable, math.sqrt, table.concat, table.unpack
+
+function rt.struct(name, fields, defaults, constants)
+  local n = #fields
+  local mt = { __name = name, __metatable = name }
+  local methods = {}
+  mt.__index = function(_, key)
+    local m = methods[key]
+    if m ~= nil then return m end
+    error(no_member("value", name, key), 2)
+  end
+
+  local function make(...)
+    local v = {}
+    for i = 1, n do
+      local x = select(i, ...)
+      if x == nil then
+        x = defaults[i]
+      elseif type(x) ~= "number" then
+        error(format("bad argument #%d to '%s.New' (number expected, got %s)", i, name, type(x)), 3)
+      end
+      v[fields[i]] = x
+    end
+    return setmetatable(v, mt)
+  end
+
+  local function check(v, what)
+    if type(v) ~= "table" or getmetatable(v) ~= name then
+      error(format("%s: %s expected, got %s", what, name, type(v)), 3)
+    end
+  end
+
+  local function map(a, f)
+    local v = {}
+    for i = 1, n do local k = fields[i] v[k] = f(a[k]) end
+    return setmetatable(v, mt)
+  end
+
+  local function zip(a, b, f)
+    local v = {}
+    for i = 1, n do local k = fields[i] v[k] = f(a[k], b[k]) end
+    return setmetatable(v, mt)
+  end
+
+  mt.__add = function(a, b) check(a, "+") check(b, "+") return zip(a, b, function(x, y) return x + y end) end
+  mt.__sub = function(a, b) check(a, "-") check(b, "-") return zip(a, b, function(x, y) return x - y end) end
+  mt.__unm = function(a) return map(a, function(x) return -x end) end
+  mt.__mul = function(a, b)
+    if type(a) == "number" then a, b = b, a end
+    if type(b) == "number" then return map(a, function(x) return x * b end) end
+    check(a, "*") check(b, "*")
+    return zip(a, b, function(x, y) return x * y end)
+  end
+  mt.__div = function(a, b)
+    if type(b) ~= "number" then error(format("/: a %s divides by a number, not a %s", name, type(b)), 2) end
+    return map(a, function(x) return x / b end)
+  end
+  mt.__eq = function(a, b)
+    for i = 1, n do local k = fields[i] if a[k] ~= b[k] then return false end end
+    return true
+  end
+  mt.__tostring = function(v)
+    local parts = {}
+    for i = 1, n do parts[i] = format("%g", v[fields[i]]) end
+    return name .. "(" .. concat(parts, ", ") .. ")"
+  end
+
+  local function dot(a, b)
+    local s = 0
+    for i = 1, n do local k = fields[i] s = s + a[k] * b[k] end
+    return s
+  end
+
+  function methods.Magnitude(v) return sqrt(dot(v, v)) end
+  function methods.SqrMagnitude(v) return dot(v, v) end
+  function methods.Normalized(v)
+    local m = sqrt(dot(v, v))
+    if m == 0 then return map(v, function() return 0 end) end
+    return map(v, function(x) return x / m end)
+  end
+
+  local class = {}
+  class.New = make
+  function class.Dot(a, b) check(a, name .. ".Dot") check(b, name .. ".Dot") return dot(a, b) end
+  function class.Distance(a, b) check(a, name .. ".Distance") check(b, name .. ".Distance") return methods.Magnitude(a - b) end
+  function class.Lerp(a, b, t)
+    check(a, name .. ".Lerp") check(b, name .. ".Lerp")
+    return zip(a, b, function(x, y) return x + (y - x) * t end)
+  end
+
+  local published = setmetatable({}, {
+    __metatable = false,
+    __tostring = function() return "value " .. name end,
+    __index = function(_, key)
+      local f = class[key]
+      if f ~= nil then return f end
+      local c = constants[key]
+      if c ~= nil then return make(unpack(c)) end
+      error(no_member("value", name, key), 2)
+    end,
+    __newindex = function() error(format("value '%s' is read-only", name), 2) end,
+  })
+  return mt, published
+end
