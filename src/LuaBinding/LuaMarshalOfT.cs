@@ -14,13 +14,9 @@ internal static class LuaMarshal<T>
 
     public delegate void Writer(LuaState owner, Lua lua, T value);
 
-    private static readonly Reader ReadValue;
-    private static readonly Writer WriteValue;
-
-    static LuaMarshal()
-    {
-        (ReadValue, WriteValue) = Choose();
-    }
+    // Field initializers (no static constructor) let calls skip the per-access check that the type is ready.
+    private static readonly Reader ReadValue = Choose().Reader;
+    private static readonly Writer WriteValue = Choose().Writer;
 
     /// <summary>The type's name in error messages when no class or enumeration of a state names it.</summary>
     public static string ExpectedName { get; } = NameOf();
@@ -29,7 +25,7 @@ internal static class LuaMarshal<T>
 
     public static void Push(LuaState owner, Lua lua, T value) => WriteValue(owner, lua, value);
 
-    private static (Reader, Writer) Choose()
+    private static (Reader Reader, Writer Writer) Choose()
     {
         var type = typeof(T);
         if (type == typeof(bool))

@@ -11,11 +11,44 @@ local G = _G
 -- Equality runs the host's liveness predicates, which may fail like any host call.
 local equals = guard(natives.equals)
 
+-- Wrappers for members that take a fixed number of values and return none or one, by that number:
+-- passing a fixed list is far cheaper than passing a variable one on this path of every call.
+local FAIL = natives.fail
+local fixed = {
+  [0] = {
+    function(f) return function() local r, m = f() if r == FAIL then error(m, 2) end end end,
+    function(f) return function() local r, m = f() if r == FAIL then error(m, 2) end return r end end,
+  },
+  [1] = {
+    function(f) return function(a) local r, m = f(a) if r == FAIL then error(m, 2) end end end,
+    function(f) return function(a) local r, m = f(a) if r == FAIL then error(m, 2) end return r end end,
+  },
+  [2] = {
+    function(f) return function(a, b) local r, m = f(a, b) if r == FAIL then error(m, 2) end end end,
+    function(f) return function(a, b) local r, m = f(a, b) if r == FAIL then error(m, 2) end return r end end,
+  },
+  [3] = {
+    function(f) return function(a, b, c) local r, m = f(a, b, c) if r == FAIL then error(m, 2) end end end,
+    function(f) return function(a, b, c) local r, m = f(a, b, c) if r == FAIL then error(m, 2) end return r end end,
+  },
+  [4] = {
+    function(f) return function(a, b, c, d) local r, m = f(a, b, c, d) if r == FAIL then error(m, 2) end end end,
+    function(f) return function(a, b, c, d) local r, m = f(a, b, c, d) if r == FAIL then error(m, 2) end return r end end,
+  },
+}
+
+local function wrap(entry)
+  local f, results, arguments = entry[1], entry[2], entry[3]
+  local by_arguments = arguments and fixed[arguments]
+  if by_arguments then return by_arguments[results + 1](f) end
+  return results == 0 and guard0(f) or guard1(f)
+end
+
 local function wrap_all(raw)
   local out = {}
   for k, entry in pairs(raw) do
     if type(entry) == "table" then
-      out[k] = entry[2] == 0 and guard0(entry[1]) or guard1(entry[1])
+      out[k] = wrap(entry)
     else
       out[k] = guard(entry)
     end
