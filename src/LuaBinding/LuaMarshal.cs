@@ -1,5 +1,6 @@
 using System.Text.Unicode;
 using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
 
 namespace Morrowfenwick.LuaBinding;
 
@@ -48,6 +49,19 @@ internal static class LuaMarshal
         }
 
         value = lua.ToNumber(index);
+        return true;
+    }
+
+    /// <summary>A string value as text (numbers are not strings here, and are never converted in place).</summary>
+    public static bool TryReadString(Lua lua, int index, out string value)
+    {
+        value = null!;
+        if (TypeAt(lua, index) != LuaType.String)
+        {
+            return false;
+        }
+
+        value = NativeStrings.Read(lua, index);
         return true;
     }
 

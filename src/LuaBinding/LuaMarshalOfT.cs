@@ -317,17 +317,8 @@ internal static class LuaMarshal<T>
         return ok;
     }
 
-    private static bool ReadString(LuaState owner, Lua lua, int index, out string value)
-    {
-        value = null!;
-        if (LuaMarshal.TypeAt(lua, index) != LuaType.String)
-        {
-            return false;
-        }
-
-        value = lua.ToString(index, false);
-        return true;
-    }
+    private static bool ReadString(LuaState owner, Lua lua, int index, out string value) =>
+        LuaMarshal.TryReadString(lua, index, out value);
 
     private static bool ReadBuffer(LuaState owner, Lua lua, int index, out byte[] value)
     {

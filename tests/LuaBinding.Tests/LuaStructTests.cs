@@ -65,8 +65,8 @@ public sealed class LuaStructTests : IDisposable
     [InlineData("H.Kept = 'up'", "bad value for property 'Holder.Kept' (Vector3 expected, got string)")]
     [InlineData("H.Kept = { x = 'left' }", "bad value for property 'Holder.Kept' (Vector3 expected, got table)")]
     [InlineData("H:Count({ 1 })", "bad argument #1 to 'Holder.Count' (table of Vector3 values expected, got table)")]
-    [InlineData("Vector3.New(1, 'two')", "bad argument #2 to 'Vector3.New' (number expected, got string)")]
-    [InlineData("return Vector3.one + 1", "+: Vector3 expected, got number")]
+    [InlineData("Vector3.New(1, 'two')", "test.lua:1: bad argument #2 to 'Vector3.New' (number expected, got string)")]
+    [InlineData("return Vector3.one + 1", "test.lua:1: +: Vector3 expected, got number")]
     [InlineData("return Vector3.Up", "value 'Vector3' has no member 'Up'")]
     public void AWrongValueIsAClearError(string script, string message)
     {

@@ -172,7 +172,7 @@ function rt.struct(name, fields, defaults, constants)
       if x == nil then
         x = defaults[i]
       elseif type(x) ~= "number" then
-        error(format("bad argument #%d to '%s.New' (number expected, got %s)", i, name, type(x)), 3)
+        error(format("bad argument #%d to '%s.New' (number expected, got %s)", i, name, type(x)), 2)
       end
       v[fields[i]] = x
     end
