@@ -49,6 +49,23 @@ public sealed class LuaClassTableTests
     }
 
     [Fact]
+    public void TypedCallsByNameReachTheScriptsAsTheyAre()
+    {
+        using var host = new ScriptHost("""
+            Main = {}
+            function Main.Echo(...) return ... end
+            function Main.Kinds(a, b, c, d) return math.type(a) .. ' ' .. math.type(b) .. ' ' .. type(c) .. ' ' .. tostring(d) end
+            """).Start();
+        using var log = new LogCapture();
+
+        Assert.Equal(new object?[] { 7L, 0.5, "登录", true }, Util.CallMethod("Main", "Echo", 7, 0.5f, "登录", true));
+        Assert.Equal("integer float string nil", Util.CallLuaMethod("Kinds", 7u, 2.0, new string('x', 400), (string?)null)![0]);
+        Assert.Null(Util.CallMethod("Main", "Missing", 1));
+        Assert.Null(Util.CallMethod("Nowhere", "Echo", "a", "b"));
+        Assert.Equal(2, log.Entries.Count(entry => entry.Level == LogLevel.Warning));
+    }
+
+    [Fact]
     public void ScriptsListenOnTheBusAndHearEachOther()
     {
         using var host = new ScriptHost("""
