@@ -101,7 +101,7 @@ public sealed partial class LuaState : IDisposable
 
     /// <summary>
     /// Calls the script function at a dotted path ("Main.Initialize") with one script argument per
-    /// element and returns every result, or null (after a warning) when no such function exists.
+    /// element and returns every result, or null (after a warning) when the name holds no function.
     /// </summary>
     public object?[]? CallFunction(string dottedName, params object?[] args)
     {

@@ -22,6 +22,8 @@ internal static partial class LuaClassTable
         .StaticProperty("AppState", () => AppConst.AppState, value => AppConst.AppState = value)
         .StaticProperty("GameFrameRate", () => AppConst.GameFrameRate, value => AppConst.GameFrameRate = value)
         .StaticProperty("TablePath", () => AppConst.TablePath, value => AppConst.TablePath = value)
+        .StaticProperty("DataPrefixs", () => AppConst.DataPrefixs, value => AppConst.DataPrefixs = value)
+        .StaticProperty("AssetPaths", () => AppConst.AssetPaths, value => AppConst.AssetPaths = value)
         .StaticProperty("AppName", () => AppConst.AppName)
         .StaticProperty("AppPrefix", () => AppConst.AppPrefix)
         .StaticProperty("ExtName", () => AppConst.ExtName)

@@ -15,6 +15,8 @@ public sealed class LuaClassTableTests
     [InlineData("return BaseBehaviour.shaderMgr == ManagementCenter.GetManager('ShaderManager')", true)]
     [InlineData("return BaseBehaviour.fontMgr:GetFont('none') == nil", true)]
     [InlineData("AppConst.TablePath = '/tables/' return AppConst.TablePath", "/tables/")]
+    [InlineData("local was = AppConst.DataPrefixs AppConst.DataPrefixs = { 'a_', 'b_' } local seen = #AppConst.DataPrefixs .. AppConst.DataPrefixs[2] AppConst.DataPrefixs = was return seen", "2b_")]
+    [InlineData("return AppConst.AssetPaths[1]", "/res/Datas/")]
     [InlineData("return Util.InitVersionInfo('1.2.30'):ToString()", "1.2.30")]
     [InlineData("return Util.GetVersionInfo('no/such/version.txt') == nil", true)]
     [InlineData("return BaseBehaviour.Instantiate(SceneObject.New('Original')).Name", "Original")]
