@@ -12,23 +12,54 @@ internal static partial class LuaClassTable
 {
     private static readonly Action<LuaState>[] Classes =
     [
+        BindVector2,
+        BindVector3,
+        BindColor,
         BindAppConst,
         BindBaseBehaviour,
         BindBaseObject,
         BindBaseManager,
         BindManagementCenter,
+        BindComponent,
         BindGameBehaviour,
         BindCTimer,
         BindUtil,
+        BindVersionInfo,
         BindLuaHelper,
         BindLuaBehaviour,
         BindCLuaComponent,
         BindCLuaAnimator,
         BindLevelType,
+        BindMessenger,
+        BindResourceManager,
+        BindShaderManager,
+        BindFontManager,
+        BindSoundManager,
+        BindObjectManager,
+        BindSceneObjectPool,
         BindSceneObject,
+        BindObjectTemplate,
+        BindCamera,
+        BindFrameTime,
+        BindTween,
+        BindEase,
+        BindLoopMode,
+        BindCanvas,
+        BindUiRect,
+        BindUiVisual,
+        BindUiImage,
+        BindUiText,
+        BindTextAlignment,
+        BindUiGroup,
+        BindUiControl,
         BindUiButton,
         BindUiToggle,
+        BindUiSlider,
         BindUiTextInput,
+        BindUiEvent,
+        BindUiBoolEvent,
+        BindUiFloatEvent,
+        BindUiStringEvent,
         BindNetworkManager,
         BindResultCode,
         BindProtoDescriptorSet,
@@ -59,6 +90,7 @@ internal static partial class LuaClassTable
     public static void BindAll(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        RegisterCallbackShapes(state);
         foreach (var bind in Classes)
         {
             bind(state);
