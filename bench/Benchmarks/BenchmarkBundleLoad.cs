@@ -13,7 +13,6 @@ namespace Morrowfenwick.Benchmarks;
 public class BenchmarkBundleLoad
 {
     private const int Bundles = 200;
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private string _folder = string.Empty;
     private BenchBundleSet _set = null!;
     private EngineHost? _host;
@@ -65,7 +64,7 @@ public class BenchmarkBundleLoad
 
     private static T Await<T>(EngineHost host, AsyncOperation<T> operation)
     {
-        if (!host.StepUntilDone(operation, Timeout) || !operation.Succeeded)
+        if (!host.RunUntil(() => operation.IsDone) || !operation.Succeeded)
         {
             throw new InvalidOperationException(operation.Error ?? "A bundle load did not finish.");
         }

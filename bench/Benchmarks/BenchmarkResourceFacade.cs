@@ -18,7 +18,6 @@ public class BenchmarkResourceFacade
 {
     private const int Bundles = 200;
     private const int MaxFrames = 100_000;
-    private static readonly TimeSpan WorkerWait = TimeSpan.FromMilliseconds(1);
     private string _folder = string.Empty;
     private BenchBundleSet _set = null!;
     private EngineHost? _host;
@@ -73,20 +72,9 @@ public class BenchmarkResourceFacade
 
     private void StepUntil(Func<bool> condition)
     {
-        var host = _host!;
-        for (var frame = 0; !condition(); frame++)
+        if (!_host!.RunUntil(condition, MaxFrames))
         {
-            if (frame == MaxFrames)
-            {
-                throw new InvalidOperationException("The facade did not answer every request.");
-            }
-
-            if (host.MainThread.Pending == 0)
-            {
-                host.MainThread.WaitForWork(WorkerWait);
-            }
-
-            host.Step(1f / 60f);
+            throw new InvalidOperationException("The facade did not answer every request.");
         }
     }
 }

@@ -25,6 +25,9 @@ namespace Morrowfenwick.Engine;
 public sealed class EngineHost : IDisposable
 {
     private const int MaxPhysicsStepsPerFrame = 5;
+
+    // Only a guard against a worker that hangs: frames, not this, decide when results arrive in tests.
+    private static readonly TimeSpan WorkerHangLimit = TimeSpan.FromSeconds(30);
     private double _physicsClock;
     private bool _disposed;
 
@@ -129,16 +132,22 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Steps frames with a fixed delta; for tests and tools.</summary>
+    /// <summary>
+    /// Steps frames with a fixed delta; for tests and tools. Before each frame the work running on worker
+    /// threads finishes, so what it hands over arrives on the next frame whatever the machine's speed.
+    /// </summary>
     public void RunFrames(int frames, float deltaSeconds = 1f / 60f)
     {
         for (var i = 0; i < frames; i++)
         {
-            Step(deltaSeconds);
+            StepAfterWorkers(deltaSeconds);
         }
     }
 
-    /// <summary>Steps frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Steps frames, as <see cref="RunFrames"/> does, until the condition holds; false when it did not within
+    /// <paramref name="maxFrames"/>.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = 1f / 60f)
     {
         ArgumentNullException.ThrowIfNull(condition);
@@ -149,37 +158,31 @@ public sealed class EngineHost : IDisposable
                 return true;
             }
 
-            Step(deltaSeconds);
+            StepAfterWorkers(deltaSeconds);
         }
 
         return condition();
     }
 
     /// <summary>
-    /// Steps frames until the operation is done, waiting for other threads whenever no handed-over work is
-    /// pending; false when it did not finish within the timeout.
+    /// Steps frames until no worker runs and nothing waits to be handed over, so a test can say that
+    /// something never answered; false when work was still in flight after <paramref name="maxFrames"/>.
     /// </summary>
-    public bool StepUntilDone(AsyncOperation operation, TimeSpan timeout, float deltaSeconds = 1f / 60f)
+    public bool RunUntilIdle(int maxFrames = 600, float deltaSeconds = 1f / 60f)
     {
-        ArgumentNullException.ThrowIfNull(operation);
-        var deadline = DateTime.UtcNow + timeout;
-        while (!operation.IsDone)
+        for (var i = 0; i < maxFrames; i++)
         {
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero)
+            WaitForWorkers();
+            if (MainThread.IsIdle)
             {
-                return false;
-            }
-
-            if (MainThread.Pending == 0)
-            {
-                MainThread.WaitForWork(left);
+                return true;
             }
 
             Step(deltaSeconds);
         }
 
-        return true;
+        WaitForWorkers();
+        return MainThread.IsIdle;
     }
 
     /// <summary>Asks the game loop to end after the current frame; the quitting event runs once.</summary>
@@ -207,6 +210,21 @@ public sealed class EngineHost : IDisposable
         if (Current == this)
         {
             Current = null;
+        }
+    }
+
+    private void StepAfterWorkers(float deltaSeconds)
+    {
+        WaitForWorkers();
+        Step(deltaSeconds);
+    }
+
+    private void WaitForWorkers()
+    {
+        if (!MainThread.WaitForWorkers(WorkerHangLimit))
+        {
+            throw new TimeoutException(
+                $"Work on a worker thread has not finished in {WorkerHangLimit.TotalSeconds:0} s; it is stuck or waits for the main thread.");
         }
     }
 

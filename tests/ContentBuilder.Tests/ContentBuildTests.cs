@@ -172,7 +172,7 @@ public sealed class ContentBuildTests : IDisposable
 
     private static T Await<T>(EngineHost host, AsyncOperation<T> operation)
     {
-        Assert.True(host.StepUntilDone(operation, TimeSpan.FromSeconds(30)));
+        Assert.True(host.RunUntil(() => operation.IsDone));
         Assert.True(operation.Succeeded, operation.Error);
         return operation.Result!;
     }

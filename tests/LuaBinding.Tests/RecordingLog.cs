@@ -1,5 +1,8 @@
+using Morrowfenwick.Engine.Diagnostics;
+
 namespace Morrowfenwick.LuaBinding.Tests;
 
+/// <summary>Keeps what the binding logs; its errors also go to the engine's log, where the test's log check sees them.</summary>
 internal sealed class RecordingLog : ILuaLog
 {
     public List<string> Infos { get; } = [];
@@ -12,5 +15,9 @@ internal sealed class RecordingLog : ILuaLog
 
     public void Warning(string message) => Warnings.Add(message);
 
-    public void Error(string message) => Errors.Add(message);
+    public void Error(string message)
+    {
+        Errors.Add(message);
+        Log.Error(message);
+    }
 }

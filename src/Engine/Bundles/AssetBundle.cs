@@ -35,7 +35,7 @@ public sealed class AssetBundle
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(host);
         var operation = new AsyncOperation<AssetBundle>();
-        Task.Run(() =>
+        host.MainThread.RunOnWorker(() =>
         {
             try
             {
@@ -131,7 +131,7 @@ public sealed class AssetBundle
             return operation;
         }
 
-        Task.Run(() =>
+        _host.MainThread.RunOnWorker(() =>
         {
             try
             {

@@ -62,7 +62,7 @@ public sealed class BuiltinResources
         where T : class
     {
         var operation = new AsyncOperation<T>();
-        Task.Run(() =>
+        _mainThread.RunOnWorker(() =>
         {
             try
             {

@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
 
 namespace VarnClient.Component;
@@ -6,6 +7,10 @@ namespace VarnClient.Component;
 /// Work items on the thread pool. The work and its completion both run on a pool thread: a caller that
 /// needs the result on the main thread hands it over itself.
 /// </summary>
+/// <remarks>
+/// The running engine counts the work as outstanding until it ends, so whoever steps its frames (a test,
+/// a tool) can let it finish first.
+/// </remarks>
 public static class CTask
 {
     /// <summary>
@@ -15,7 +20,7 @@ public static class CTask
     public static void Queue(Action doFunc, Action? okFunc, int delayOrSleep)
     {
         ArgumentNullException.ThrowIfNull(doFunc);
-        _ = Task.Run(async () =>
+        Run(async () =>
         {
             try
             {
@@ -39,20 +44,19 @@ public static class CTask
     public static void QueueExpression(Action<object?> workItem, object? state = null)
     {
         ArgumentNullException.ThrowIfNull(workItem);
-        ThreadPool.QueueUserWorkItem(
-            static item =>
+        Run(() =>
+        {
+            try
             {
-                try
-                {
-                    item.workItem(item.state);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"CTask work item failed: {e}");
-                }
-            },
-            (workItem, state),
-            preferLocal: false);
+                workItem(state);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"CTask work item failed: {e}");
+            }
+
+            return Task.CompletedTask;
+        });
     }
 
     /// <summary>Blocks the calling thread; never call it on the main thread.</summary>
@@ -61,5 +65,17 @@ public static class CTask
 #pragma warning disable RS0030 // the one blocking wait the client offers, for pool threads and the id generator
         Thread.Sleep(milliseconds);
 #pragma warning restore RS0030
+    }
+
+    private static void Run(Func<Task> work)
+    {
+        if (EngineHost.Current is { } host)
+        {
+            host.MainThread.RunOnWorker(work);
+        }
+        else
+        {
+            _ = Task.Run(work);
+        }
     }
 }

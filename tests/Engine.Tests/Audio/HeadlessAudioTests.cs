@@ -12,7 +12,7 @@ public sealed class HeadlessAudioTests : IDisposable
 
     public HeadlessAudioTests()
     {
-        Log.SetSinks(_log);
+        Log.AddSink(_log);
         _host = new EngineHost();
     }
 
@@ -21,7 +21,7 @@ public sealed class HeadlessAudioTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Log.SetSinks(new ConsoleLogSink());
+        Log.RemoveSink(_log);
     }
 
     [Fact]

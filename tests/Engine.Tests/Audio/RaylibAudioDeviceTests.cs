@@ -16,13 +16,13 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     public RaylibAudioDeviceTests(WindowFixture window)
     {
         _window = window;
-        Log.SetSinks(_log);
+        Log.AddSink(_log);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Log.SetSinks(new ConsoleLogSink());
+        Log.RemoveSink(_log);
     }
 
     [Fact]

@@ -173,7 +173,7 @@ public sealed class AssetBundleTests : IDisposable
 
             var path = _files.Write($"fuzz{round}.ab", bytes);
             var load = AssetBundle.LoadAsync(path, _host);
-            Assert.True(_host.StepUntilDone(load, TimeSpan.FromSeconds(20)));
+            Assert.True(_host.RunUntil(() => load.IsDone));
             if (!load.Succeeded)
             {
                 AssertClean(load.Error, path);
@@ -183,7 +183,7 @@ public sealed class AssetBundleTests : IDisposable
             foreach (var asset in load.Result!.Assets)
             {
                 var one = load.Result.LoadAssetAsync(asset.Name, typeof(object));
-                Assert.True(_host.StepUntilDone(one, TimeSpan.FromSeconds(20)));
+                Assert.True(_host.RunUntil(() => one.IsDone));
                 if (!one.Succeeded)
                 {
                     AssertClean(one.Error, path);

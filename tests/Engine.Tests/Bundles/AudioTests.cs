@@ -86,7 +86,7 @@ public sealed class AudioTests : IDisposable
     public void TheSilentDeviceWarnsOnceAndTheGameGoesOn(string? reason, string warning)
     {
         var memory = new MemoryLogSink();
-        Log.SetSinks(memory);
+        Log.AddSink(memory);
         try
         {
             var source = Source(new SilentAudioDevice(reason), loop: false);
@@ -101,7 +101,7 @@ public sealed class AudioTests : IDisposable
         }
         finally
         {
-            Log.SetSinks(new ConsoleLogSink());
+            Log.RemoveSink(memory);
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class WindowFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_folder);
-        _display = XvfbDisplay.StartOrReuse();
+        _display = await XvfbDisplay.StartOrReuseAsync();
         await RunAsync(() =>
         {
             _platform = new RaylibPlatform(message =>

@@ -6,15 +6,14 @@ namespace Morrowfenwick.Engine.Tests.Window;
 
 /// <summary>
 /// An X display for window tests: the one in DISPLAY when its socket is there, else a virtual
-/// framebuffer server started on a free display number and stopped again on dispose.
+/// framebuffer server on a display number it picks itself, stopped again on dispose.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private const string SocketFolder = "/tmp/.X11-unix";
-    private const int FirstNumber = 90;
-    private const int LastNumber = 160;
-    private const int SocketPolls = 150;
-    private const int PollMilliseconds = 100;
+
+    // Only a guard against a server that neither starts nor fails: the server itself says when it is ready.
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
 
     private readonly Process? _server;
 
@@ -27,7 +26,7 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The display name, for example ":90".</summary>
     public string Name { get; }
 
-    public static XvfbDisplay StartOrReuse()
+    public static async Task<XvfbDisplay> StartOrReuseAsync()
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
         if (current is not null && HasSocket(current))
@@ -35,24 +34,9 @@ public sealed class XvfbDisplay : IDisposable
             return new XvfbDisplay(current, null);
         }
 
-        var failures = new List<string>();
-        for (var number = FirstNumber; number <= LastNumber; number++)
-        {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists(SocketPath(number)))
-            {
-                continue;
-            }
-
-            var server = TryStart(number, failures);
-            if (server is not null)
-            {
-                var name = $":{number}";
-                SetNativeEnvironment("DISPLAY", name);
-                return new XvfbDisplay(name, server);
-            }
-        }
-
-        throw new InvalidOperationException($"No virtual display could be started: {string.Join("; ", failures)}");
+        var (server, name) = await StartAsync();
+        SetNativeEnvironment("DISPLAY", name);
+        return new XvfbDisplay(name, server);
     }
 
     public void Dispose()
@@ -62,18 +46,16 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
 
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit();
-        }
-
-        _server.Dispose();
+        Stop(_server);
     }
 
-    private static Process? TryStart(int number, List<string> failures)
+    /// <summary>
+    /// Starts a server that takes the first free display number (its lock files settle races with other
+    /// servers) and writes that number once it accepts connections; one that cannot start writes nothing.
+    /// </summary>
+    private static async Task<(Process Server, string Name)> StartAsync()
     {
-        var start = new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
+        var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
@@ -97,37 +79,42 @@ public sealed class XvfbDisplay : IDisposable
                 output.Add(line.Data ?? string.Empty);
             }
         };
-        server.OutputDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
 
-        // The server is ready once its socket exists; it exits at once when the number is taken.
-        for (var poll = 0; poll < SocketPolls; poll++)
+        string? number;
+        using (var limit = new CancellationTokenSource(StartLimit))
         {
-            if (File.Exists(SocketPath(number)))
+            try
             {
-                return server;
+                number = await server.StandardOutput.ReadLineAsync(limit.Token);
             }
-
-            if (server.WaitForExit(PollMilliseconds))
+            catch (OperationCanceledException)
             {
-                break;
+                number = null;
             }
         }
 
+        if (int.TryParse(number, out var display))
+        {
+            return (server, $":{display}");
+        }
+
+        Stop(server);
+        lock (output)
+        {
+            throw new InvalidOperationException($"No virtual display could be started: {string.Join(' ', output).Trim()}");
+        }
+    }
+
+    private static void Stop(Process server)
+    {
         if (!server.HasExited)
         {
             server.Kill();
             server.WaitForExit();
         }
 
-        lock (output)
-        {
-            failures.Add($":{number}: {string.Join(' ', output)}".Trim());
-        }
-
         server.Dispose();
-        return null;
     }
 
     private static bool HasSocket(string display)

@@ -1,8 +1,0 @@
-using Morrowfenwick.Engine.Scene;
-
-namespace Morrowfenwick.Engine.Tests.Core;
-
-/// <summary>A component with no behaviour of its own, to run routines on.</summary>
-internal sealed class RoutineHost : Component
-{
-}

@@ -1,0 +1,221 @@
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Scene;
+using Morrowfenwick.LuaBinding;
+using VarnClient.Manager;
+using VarnClient.Utility;
+
+namespace VarnClient.Tests;
+
+public sealed class LuaManagerTests
+{
+    private const string CountingMain = """
+        Main = { calls = 0 }
+        function Main.Count() Main.calls = Main.calls + 1 return Main.calls end
+        function Main.Fail() error("the dungeon has no door") end
+        """;
+
+    [Fact]
+    public void TheHostIsRegisteredUnderItsClassName()
+    {
+        using var host = new ScriptHost(CountingMain);
+
+        Assert.Same(host.Manager, BaseBehaviour.GetManager("LuaManager"));
+        Assert.False(host.Manager.isOnUpdate);
+    }
+
+    [Fact]
+    public void ACallBeforeInitializeOrAfterCloseYieldsNothingAndCallsNoScript()
+    {
+        using var host = new ScriptHost(CountingMain);
+
+        Assert.Null(Util.CallLuaMethod("Count"));
+        host.Start();
+        Assert.Equal(new object?[] { 1L }, Util.CallLuaMethod("Count"));
+        host.Manager.Close();
+
+        Assert.Null(Util.CallLuaMethod("Count"));
+        Assert.Null(host.Manager.lua);
+        Assert.Null(host.Manager.loop);
+        Assert.Null(host.Manager.loader);
+    }
+
+    [Fact]
+    public void InitializeRunsMainFromTheScriptFolderWithTheModulesAndThePublishedClasses()
+    {
+        using var host = new ScriptHost("""
+            local cjson = require("cjson")
+            local struct = require("struct")
+            Main = {}
+            function Main.Probe()
+              return cjson.encode({ AppConst.AppName }), #struct.pack("<i4", 7), LevelType.Battle, AppConst.GameFrameRate
+            end
+            """).Start();
+
+        Assert.Equal(ScriptHost.ScriptFolder, host.Manager.luaSrcPath);
+        Assert.Equal(host.Manager.luaSrcPath, host.Manager.loader!.luaSrcPath);
+        Assert.Same(ManagementCenter.managerObject, host.Manager.managerObject);
+        Assert.Same(host.Manager.loop, host.Manager.managerObject!.GetComponent<VarnClient.Behaviour.LuaLoopComponent>());
+        Assert.Equal(new object?[] { "[\"Morrowfenwick\"]", 4L, 4L, 30L }, Util.CallMethod("Main", "Probe"));
+    }
+
+    [Fact]
+    public void ADebugRunReadsTheScriptsOfTheProjectBesideTheApplication()
+    {
+        using var host = new ScriptHost("Main = {} function Main.Where() return 'data folder' end");
+        var project = Directory.CreateTempSubdirectory("lua-project-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(project, "Lua"));
+            File.WriteAllText(Path.Combine(project, "Lua", "Main.lua"), "Main = {} function Main.Where() return 'project' end");
+            Util.ApplicationDataPath = project;
+            AppConst.DebugMode = true;
+
+            host.Start();
+
+            Assert.Equal(new object?[] { "project" }, Util.CallLuaMethod("Where"));
+        }
+        finally
+        {
+            Directory.Delete(project, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AMissingFunctionIsLoggedAndYieldsNothing()
+    {
+        using var host = new ScriptHost("Main = {}").Start();
+        using var log = new LogCapture();
+        var role = host.Create("Hero");
+
+        Assert.Null(Util.CallLuaMethod("OnReceived", "Hello", new byte[] { 1 }));
+        Assert.Null(Util.AddHudObject<Marker>(role));
+        Assert.Null(Util.GetFloatingTextPrefab());
+        Assert.True(log.Contains(LogLevel.Warning, "Lua function 'Main.OnReceived' does not exist."));
+        Assert.True(log.Contains(LogLevel.Warning, "Lua function 'Main.GetFloatingTextPrefab' does not exist."));
+    }
+
+    [Fact]
+    public void TheHudAndTheFloatingTextComeFromTheFirstScriptResult()
+    {
+        using var host = new ScriptHost("""
+            Main = {}
+            function Main.AddHudObject(role) Hud = role:Find("Hud") return Hud, {} end
+            function Main.GetFloatingTextPrefab() return {} end
+            """).Start();
+        var role = host.Create("Hero");
+        var hud = host.Scene.Host.Scene.Create("Hud", role);
+
+        var added = Util.AddHudObject<Marker>(role);
+
+        Assert.NotNull(added);
+        Assert.Same(hud.GetComponent<Marker>(), added);
+        Assert.Null(Util.GetFloatingTextPrefab());
+    }
+
+    [Fact]
+    public void AScriptErrorReachesTheCallerWithTheScriptsMessageAndTraceback()
+    {
+        using var host = new ScriptHost(CountingMain).Start();
+
+        var error = Assert.Throws<LuaScriptException>(() => Util.CallLuaMethod("Fail"));
+
+        Assert.Equal("Main.lua:3: the dungeon has no door", error.Message);
+        Assert.Contains("stack traceback:", error.ScriptTraceback, StringComparison.Ordinal);
+        Assert.Contains("Main.lua:3: in ", error.ScriptTraceback, StringComparison.Ordinal);
+        Assert.Equal(new object?[] { 1L }, Util.CallLuaMethod("Count"));
+    }
+
+    [Fact]
+    public void AMissingMainEndsInitializeWithAnErrorAndLeavesNoVm()
+    {
+        using var host = new ScriptHost();
+
+        var error = Assert.Throws<FileNotFoundException>(host.Manager.Initialize);
+
+        Assert.Contains("Main.lua", error.Message, StringComparison.Ordinal);
+        Assert.Null(host.Manager.lua);
+        Assert.Null(Util.CallLuaMethod("Initialize"));
+    }
+
+    [Fact]
+    public void AScriptWithASyntaxErrorNamesTheFileAndTheLine()
+    {
+        using var host = new ScriptHost("Main = {}\nfunction Main.Broken(\n  return 1\nend\n");
+
+        var error = Assert.Throws<LuaScriptException>(host.Manager.Initialize);
+
+        Assert.StartsWith("Main.lua:3:", error.Message, StringComparison.Ordinal);
+        Assert.Null(host.Manager.lua);
+    }
+
+    [Theory]
+    [InlineData("LuaHelper.InitBeginPlay('one')", "bad argument #1 to 'LuaHelper.InitBeginPlay' (integer expected, got string)")]
+    [InlineData("LuaHelper.LoadLevel(LevelType.Main, {}, 5)", "bad argument #3 to 'LuaHelper.LoadLevel' (function expected, got number)")]
+    [InlineData("CTimer.Create():AddLuaTimer(1, 0, {}, 'tick')", "bad argument #4 to 'CTimer.AddLuaTimer' (function expected, got string)")]
+    [InlineData("BaseBehaviour.Destroy({})", "bad argument #1 to 'BaseBehaviour.Destroy' (scene object or component expected, got table)")]
+    [InlineData("AppConst.ShowFps = 'yes'", "bad value for property 'AppConst.ShowFps' (boolean expected, got string)")]
+    [InlineData("AppConst.AppName = 'Other'", "property 'AppConst.AppName' is read-only")]
+    public void AWrongUseOfAPublishedMemberIsAScriptErrorAndTheClientGoesOn(string script, string expected)
+    {
+        using var host = new ScriptHost(CountingMain).Start();
+
+        var error = Assert.Throws<LuaScriptException>(() => host.Run(script));
+
+        Assert.EndsWith(expected, error.Message, StringComparison.Ordinal);
+        Assert.Equal(new object?[] { 1L }, Util.CallLuaMethod("Count"));
+    }
+
+    [Theory]
+    [InlineData("io.open('/etc/passwd')", "io.open is not available to scripts")]
+    [InlineData("os.execute('true')", "os.execute is not available to scripts")]
+    [InlineData("Util.GetFileText('/etc/passwd')", "class 'Util' has no member 'GetFileText'")]
+    [InlineData("Util.CopyDir('/etc', '/tmp/x')", "class 'Util' has no member 'CopyDir'")]
+    [InlineData("dofile('../../etc/passwd')", "is not a relative name inside the script folders")]
+    public void AnEscapeFromTheClientsHostIsAClearScriptError(string script, string expected)
+    {
+        using var host = new ScriptHost(CountingMain).Start();
+
+        var error = Assert.Throws<LuaScriptException>(() => host.Run(script));
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ScriptsGetTheirFrameBeatAndWaitingRoutinesOnLaterFrames()
+    {
+        using var host = new ScriptHost("""
+            Main = { frames = 0, woke = false }
+            Looper.Add("Frame", function(dt) Main.frames = Main.frames + 1 end)
+            Routine.Start(function() Routine.WaitFrames(3) Main.woke = true end)
+            function Main.State() return Main.frames, Main.woke end
+            """).Start();
+
+        host.Scene.Step(2);
+        Assert.Equal(new object?[] { 2L, false }, Util.CallLuaMethod("State"));
+        host.Scene.Step(2);
+        Assert.Equal(new object?[] { 4L, true }, Util.CallLuaMethod("State"));
+
+        host.Manager.Close();
+        host.Scene.Step();
+        Assert.Null(host.Scene.Host.Scene.FindWithTag(ManagementCenter.ManagerTag)!.GetComponent<VarnClient.Behaviour.LuaLoopComponent>());
+    }
+
+    [Fact]
+    public void AFailingRoutineIsLoggedAndTheOthersGoOn()
+    {
+        using var host = new ScriptHost("""
+            Main = { woke = false }
+            Routine.Start(function() Routine.WaitFrame() error("lost in the fog") end)
+            Routine.Start(function() Routine.WaitFrames(2) Main.woke = true end)
+            function Main.Woke() return Main.woke end
+            """).Start();
+        using var failed = ExpectedLog.Error("A script routine failed: Main.lua:2: lost in the fog");
+
+        host.Scene.Step(3);
+
+        Assert.Equal(1, failed.Count);
+        Assert.Equal(new object?[] { true }, Util.CallLuaMethod("Woke"));
+    }
+
+    private sealed class Marker : Morrowfenwick.Engine.Scene.Component;
+}
