@@ -10,7 +10,7 @@ public static partial class Utility
     /// <exception cref="ArgumentException">"The type must be serializable.", or a type inside the graph that cannot be recorded.</exception>
     public static T Clone<T>(T source)
     {
-        if (!NrbfGraphWriter.IsSerializable(typeof(T)))
+        if (!NrbfGraphWriter.CanWrite(typeof(T), SerializeUtil.Converters))
         {
             throw new ArgumentException("The type must be serializable.", nameof(source));
         }

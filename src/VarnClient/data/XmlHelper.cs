@@ -11,8 +11,11 @@ namespace VarnClient.Utility;
 /// </remarks>
 public static class XmlHelper
 {
+    // Read as a fragment, so that a file without any element is told apart from a broken one; the one-root rule
+    // of a document is checked by hand below.
     private static readonly XmlReaderSettings Settings = new()
     {
+        ConformanceLevel = ConformanceLevel.Fragment,
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         MaxCharactersFromEntities = 0,
@@ -45,18 +48,37 @@ public static class XmlHelper
     {
         ArgumentNullException.ThrowIfNull(text);
         using var reader = XmlReader.Create(new StringReader(text.TrimStart('\uFEFF')), Settings);
-        if (reader.MoveToContent() != XmlNodeType.Element)
+        var first = reader.MoveToContent();
+        if (first == XmlNodeType.None)
         {
             return null;
         }
 
-        var root = XElement.Load(reader, LoadOptions.SetLineInfo);
+        if (first != XmlNodeType.Element)
+        {
+            throw OutsideTheRoot(reader);
+        }
 
-        // What follows the root must be well-formed too: a second root or stray text is a fault of the file.
+        XElement root;
+        using (var element = reader.ReadSubtree())
+        {
+            root = XElement.Load(element, LoadOptions.SetLineInfo);
+        }
+
         while (reader.Read())
         {
+            if (reader.NodeType is XmlNodeType.Element or XmlNodeType.Text or XmlNodeType.CDATA)
+            {
+                throw OutsideTheRoot(reader);
+            }
         }
 
         return root;
+    }
+
+    private static XmlException OutsideTheRoot(XmlReader reader)
+    {
+        var at = (IXmlLineInfo)reader;
+        return new XmlException($"A {reader.NodeType} stands outside the root element: a document holds one root element.", null, at.LineNumber, at.LinePosition);
     }
 }

@@ -35,13 +35,21 @@ public sealed class NrbfGraphWriter
     }
 
     /// <summary>
-    /// Whether values of the type may be written: primitives, strings, enumerations, arrays, and classes and
-    /// structs marked serializable (whose fields must in turn be of such types).
+    /// Whether values of the type can be written: primitives, strings, enumerations, the converters' value types,
+    /// arrays, lists and maps of such, and classes and structs marked serializable whose fields are all of such types.
     /// </summary>
-    public static bool IsSerializable(Type type)
+    public static bool CanWrite(Type type, IReadOnlyList<NrbfValueConverter> converters)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return NrbfShapes.IsMarkedSerializable(type);
+        try
+        {
+            new NrbfShapes(converters).Of(type);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The stream of <paramref name="root"/>, an object of a class, array, list or map that can be recorded.</summary>

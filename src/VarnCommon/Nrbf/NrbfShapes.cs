@@ -37,11 +37,6 @@ internal sealed class NrbfShapes
         _converters = converters;
     }
 
-    /// <summary>Whether the type is marked serializable, as every class and struct of a graph must be.</summary>
-    public static bool IsMarkedSerializable(Type type) =>
-        type.IsPrimitive || type == typeof(string) || type.IsEnum || type.IsArray
-        || type.IsDefined(typeof(SerializableAttribute), inherit: false);
-
     public static bool TryPrimitive(Type type, out NrbfPrimitiveType primitive) => Primitives.TryGetValue(type, out primitive);
 
     /// <summary>The shape of <paramref name="type"/>; a type that cannot be recorded is an <see cref="ArgumentException"/>.</summary>
