@@ -14,6 +14,8 @@ namespace VarnClient.Logic;
 /// </remarks>
 public sealed class LogicManager : LogicBehaviour
 {
+    private bool _disposed;
+
     /// <param name="vars">Its first element, converted to float, is the viewport margin (half the camera's width).</param>
     public LogicManager(object?[] vars)
         : this(vars, Random.Shared.Next())
@@ -79,9 +81,16 @@ public sealed class LogicManager : LogicBehaviour
     /// <summary>
     /// Stops listening to "LogicUpdate", then lets the layer go: the other managers are disposed from the last
     /// registered to the first, the battle machine is closed and the layer's timers and routines are stopped.
+    /// A second call does nothing.
     /// </summary>
     public override void OnDispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Messenger.RemoveListener<float>(EventNames.EvLogicUpdate, OnUpdate);
         var managers = logic.LogicManagers.Values.ToList();
         for (var i = managers.Count - 1; i >= 0; i--)
