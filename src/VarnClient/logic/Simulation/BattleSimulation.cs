@@ -45,7 +45,7 @@ public sealed class BattleSimulation : IDisposable
             timers.Initialize();
         }
 
-        View = new HeadlessBattleView(timings);
+        View = new HeadlessBattleView(() => host.Time.Time, timings);
         _driverObject = host.Scene.Create(nameof(BattleSimulation));
         _driverObject.AddComponent<HeadlessBattleViewDriver>().View = View;
         Logic = new LogicManager([ViewportMargin], seed, config);

@@ -16,20 +16,26 @@ namespace VarnClient.Logic.Simulation;
 public sealed partial class HeadlessBattleView : IDisposable
 {
     private readonly BattleViewTimings _timings;
+    private readonly Func<double> _clock;
+    private readonly double _start;
     private readonly List<ViewEvent> _events = [];
     private readonly List<ViewReply> _pending = [];
     private readonly Dictionary<long, Character> _characters = [];
     private long _sequence;
     private bool _disposed;
 
-    public HeadlessBattleView(BattleViewTimings? timings = null)
+    /// <param name="clock">The game time of the frame, such as the engine host's; the trace counts from its value now.</param>
+    public HeadlessBattleView(Func<double> clock, BattleViewTimings? timings = null)
     {
+        ArgumentNullException.ThrowIfNull(clock);
+        _clock = clock;
+        _start = clock();
         _timings = timings ?? new BattleViewTimings();
         Listen();
     }
 
     /// <summary>Seconds of game time since the view began.</summary>
-    public double Time { get; private set; }
+    public double Time => _clock() - _start;
 
     /// <summary>Frames the view has ticked.</summary>
     public long Frames { get; private set; }
@@ -59,7 +65,6 @@ public sealed partial class HeadlessBattleView : IDisposable
     /// <summary>One frame: the logic tick with the frame's time, then every reply that has fallen due.</summary>
     public void Tick(float deltaTime)
     {
-        Time += deltaTime;
         Frames++;
         Messenger.Broadcast(EventNames.EvLogicUpdate, deltaTime);
         if (AnswersAutomatically)
