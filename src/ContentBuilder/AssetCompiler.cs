@@ -1,4 +1,5 @@
 using System.Text;
+using Morrowfenwick.ContentBuilder.Art;
 using Morrowfenwick.Engine.Bundles;
 using Morrowfenwick.Engine.Templates;
 
@@ -15,88 +16,94 @@ internal sealed class AssetCompiler
         _contentFolder = Path.GetFullPath(contentFolder);
     }
 
-    /// <summary>The files an asset is made from, so that a change to any of them rebuilds its bundle.</summary>
-    public IEnumerable<string> InputsOf(BundleRecipe bundle, AssetRecipe asset) => asset.Kind switch
+    /// <summary>
+    /// The files an asset is made from, so that a change to any of them rebuilds what holds it. <paramref name="owner"/>
+    /// names the bundle or pack for messages.
+    /// </summary>
+    public IEnumerable<string> InputsOf(string owner, AssetRecipe asset) => asset.Kind switch
     {
-        "template" or "text" => [ContentFile(bundle, asset, asset.File, "file")],
-        "shader" => [ContentFile(bundle, asset, asset.Vertex, "vertex"), ContentFile(bundle, asset, asset.Fragment, "fragment")],
-        "font" => [SystemFont(bundle, asset)],
+        "template" or "text" or "sheet" => [ContentFile(owner, asset, asset.File, "file")],
+        "shader" => [ContentFile(owner, asset, asset.Vertex, "vertex"), ContentFile(owner, asset, asset.Fragment, "fragment")],
+        "font" => [SystemFont(owner, asset)],
         "sound" => [],
-        _ => throw Fail(bundle, asset, $"has the unknown kind '{asset.Kind}'; known are template, text, shader, font, sound"),
+        _ => throw Fail(owner, asset, $"has the unknown kind '{asset.Kind}'; known are template, text, shader, font, sound, sheet"),
     };
 
-    public void AddTo(BundleWriter writer, BundleRecipe bundle, AssetRecipe asset)
+    public void AddTo(BundleWriter writer, string owner, AssetRecipe asset)
     {
         try
         {
             switch (asset.Kind)
             {
                 case "template":
-                    var path = ContentFile(bundle, asset, asset.File, "file");
+                    var path = ContentFile(owner, asset, asset.File, "file");
                     var json = File.ReadAllText(path, Encoding.UTF8);
                     _templates.ReadObject(json, path);
                     writer.AddTemplate(asset.Name, json);
                     break;
                 case "text":
-                    writer.AddText(asset.Name, File.ReadAllBytes(ContentFile(bundle, asset, asset.File, "file")));
+                    writer.AddText(asset.Name, File.ReadAllBytes(ContentFile(owner, asset, asset.File, "file")));
                     break;
                 case "shader":
                     writer.AddShader(asset.Name,
-                        File.ReadAllText(ContentFile(bundle, asset, asset.Vertex, "vertex"), Encoding.UTF8),
-                        File.ReadAllText(ContentFile(bundle, asset, asset.Fragment, "fragment"), Encoding.UTF8));
+                        File.ReadAllText(ContentFile(owner, asset, asset.Vertex, "vertex"), Encoding.UTF8),
+                        File.ReadAllText(ContentFile(owner, asset, asset.Fragment, "fragment"), Encoding.UTF8));
                     break;
                 case "font":
-                    writer.AddFont(asset.Name, File.ReadAllBytes(SystemFont(bundle, asset)));
+                    writer.AddFont(asset.Name, File.ReadAllBytes(SystemFont(owner, asset)));
                     break;
                 case "sound":
-                    var synth = asset.Synth ?? throw Fail(bundle, asset, "needs a \"synth\"");
+                    var synth = asset.Synth ?? throw Fail(owner, asset, "needs a \"synth\"");
                     writer.AddAudio(asset.Name, SoundSynth.Make(synth, asset.Name).ToWav());
                     break;
+                case "sheet":
+                    SheetCompiler.AddTo(writer, asset.Name, ContentFile(owner, asset, asset.File, "file"));
+                    break;
                 default:
-                    throw Fail(bundle, asset, $"has the unknown kind '{asset.Kind}'");
+                    throw Fail(owner, asset, $"has the unknown kind '{asset.Kind}'");
             }
         }
-        catch (Exception e) when (e is TemplateException or ArgumentException or IOException or InvalidDataException)
+        catch (Exception e) when (e is TemplateException or ArgumentException or IOException or InvalidDataException or RecipeException)
         {
-            throw Fail(bundle, asset, e.Message, e);
+            throw Fail(owner, asset, e.Message, e);
         }
     }
 
-    private string ContentFile(BundleRecipe bundle, AssetRecipe asset, string? relative, string field)
+    private string ContentFile(string owner, AssetRecipe asset, string? relative, string field)
     {
         if (string.IsNullOrEmpty(relative))
         {
-            throw Fail(bundle, asset, $"needs a \"{field}\" path relative to the content folder");
+            throw Fail(owner, asset, $"needs a \"{field}\" path relative to the content folder");
         }
 
         var full = Path.GetFullPath(Path.Combine(_contentFolder, relative));
         if (!full.StartsWith(_contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            throw Fail(bundle, asset, $"names '{relative}', which lies outside the content folder");
+            throw Fail(owner, asset, $"names '{relative}', which lies outside the content folder");
         }
 
-        return File.Exists(full) ? full : throw Fail(bundle, asset, $"names '{relative}', which does not exist");
+        return File.Exists(full) ? full : throw Fail(owner, asset, $"names '{relative}', which does not exist");
     }
 
-    private static string SystemFont(BundleRecipe bundle, AssetRecipe asset)
+    private static string SystemFont(string owner, AssetRecipe asset)
     {
         if (string.IsNullOrEmpty(asset.SystemFile) || !Path.IsPathRooted(asset.SystemFile))
         {
-            throw Fail(bundle, asset, "needs a \"systemFile\" with the font's full path");
+            throw Fail(owner, asset, "needs a \"systemFile\" with the font's full path");
         }
 
         if (!File.Exists(asset.SystemFile))
         {
             var install = asset.Package is null ? "install the font" : $"install the Debian package {asset.Package}";
-            throw Fail(bundle, asset, $"needs the font {asset.SystemFile}, which is missing: {install}");
+            throw Fail(owner, asset, $"needs the font {asset.SystemFile}, which is missing: {install}");
         }
 
         return asset.SystemFile;
     }
 
-    private static RecipeException Fail(BundleRecipe bundle, AssetRecipe asset, string reason, Exception? inner = null)
+    private static RecipeException Fail(string owner, AssetRecipe asset, string reason, Exception? inner = null)
     {
-        var message = $"Bundle '{bundle.Name}', asset '{asset.Name}' {reason}";
+        var message = $"{owner}, asset '{asset.Name}' {reason}";
         return inner is null ? new RecipeException(message) : new RecipeException(message, inner);
     }
 }

@@ -1,9 +1,10 @@
 namespace Morrowfenwick.ContentBuilder;
 
 /// <summary>
-/// One asset of a bundle recipe. Which fields it needs depends on its kind: "template" and "text" take
-/// <see cref="File"/>, "shader" takes <see cref="Vertex"/> and <see cref="Fragment"/>, "font" takes
-/// <see cref="SystemFile"/> and the <see cref="Package"/> that installs it, "sound" takes <see cref="Synth"/>.
+/// One asset of a bundle or pack recipe. Which fields it needs depends on its kind: "template", "text" and
+/// "sheet" (a sprite sheet drawn by code, see <see cref="Art.SheetRecipe"/>) take <see cref="File"/>, "shader"
+/// takes <see cref="Vertex"/> and <see cref="Fragment"/>, "font" takes <see cref="SystemFile"/> and the
+/// <see cref="Package"/> that installs it, "sound" takes <see cref="Synth"/>.
 /// </summary>
 internal sealed record AssetRecipe(
     string Name,

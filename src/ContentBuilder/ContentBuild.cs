@@ -3,13 +3,16 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Storage;
+using VarnCommon.Nrbf;
 
 namespace Morrowfenwick.ContentBuilder;
 
 /// <summary>
 /// Builds the bundle folder and the built-in resources from the content folder. Deterministic: the same
 /// inputs give the same bytes. Incremental: an output whose inputs and bytes match the state file is left
-/// alone, and an output rebuilt to the same bytes is not rewritten.
+/// alone, and an output rebuilt to the same bytes is not rewritten. Every file is replaced whole
+/// (<see cref="AtomicFile"/>); what a killed build left half-written is removed by the next one.
 /// </summary>
 public sealed class ContentBuild
 {
@@ -44,8 +47,11 @@ public sealed class ContentBuild
             throw new RecipeException($"The content folder {_contentFolder} does not exist.");
         }
 
-        var recipes = RecipeReader.Read(_contentFolder).OrderBy(b => b.FileName, StringComparer.Ordinal).ToList();
+        var file = RecipeReader.Read(_contentFolder);
+        var recipes = file.Bundles.OrderBy(b => b.FileName, StringComparer.Ordinal).ToList();
+        var packs = (file.Packs ?? []).OrderBy(p => p.FileName, StringComparer.Ordinal).ToList();
         Directory.CreateDirectory(_outputFolder);
+        var leftovers = RemoveLeftovers();
         _state = BuildState.Load(_outputFolder);
         _salt = BuilderIdentity();
         var compiler = new AssetCompiler(_contentFolder);
@@ -55,10 +61,15 @@ public sealed class ContentBuild
         }
 
         BuildManifest(recipes);
-        CopyBuiltin();
+        CopyBuiltin(packs);
+        foreach (var pack in packs)
+        {
+            BuildPack(compiler, pack);
+        }
+
         CopyDesignData();
         BuildTables();
-        var removed = RemoveStale();
+        var removed = leftovers.Concat(RemoveStale()).ToList();
         SaveState();
         _lines.Add(_written.Count == 0 && removed.Count == 0
             ? "up to date"
@@ -68,27 +79,40 @@ public sealed class ContentBuild
 
     private void BuildBundle(AssetCompiler compiler, BundleRecipe recipe)
     {
-        var inputs = new StringBuilder(JsonSerializer.Serialize(recipe, RecipeReader.Options));
-        foreach (var asset in recipe.Assets)
+        var output = BundleFolder + "/" + recipe.FileName;
+        var status = ProduceAssets(compiler, output, $"Bundle '{recipe.Name}'", JsonSerializer.Serialize(recipe, RecipeReader.Options), recipe.Assets);
+        _lines.Add($"{output}: {recipe.Assets.Count} asset(s), {SizeOf(output)}, {status}");
+    }
+
+    private void BuildPack(AssetCompiler compiler, PackRecipe recipe)
+    {
+        var output = BuiltinFolder + "/" + recipe.FileName;
+        var status = ProduceAssets(compiler, output, $"Built-in pack '{recipe.Path}'", JsonSerializer.Serialize(recipe, RecipeReader.Options), recipe.Assets);
+        _lines.Add($"{output}: {recipe.Assets.Count} asset(s), {SizeOf(output)}, {status}");
+    }
+
+    /// <summary>A bundle-format file of assets, remade when the recipe or a file any asset is made from changes.</summary>
+    private string ProduceAssets(AssetCompiler compiler, string output, string owner, string recipe, IReadOnlyList<AssetRecipe> assets)
+    {
+        var inputs = new StringBuilder(recipe);
+        foreach (var asset in assets)
         {
-            foreach (var file in compiler.InputsOf(recipe, asset))
+            foreach (var file in compiler.InputsOf(owner, asset))
             {
                 inputs.Append('\n').Append(HashOf(File.ReadAllBytes(file)));
             }
         }
 
-        var output = BundleFolder + "/" + recipe.FileName;
-        var status = Produce(output, inputs.ToString(), () =>
+        return Produce(output, inputs.ToString(), () =>
         {
             var writer = new BundleWriter();
-            foreach (var asset in recipe.Assets)
+            foreach (var asset in assets)
             {
-                compiler.AddTo(writer, recipe, asset);
+                compiler.AddTo(writer, owner, asset);
             }
 
             return writer.ToArray();
         });
-        _lines.Add($"{output}: {recipe.Assets.Count} asset(s), {SizeOf(output)}, {status}");
     }
 
     private void BuildManifest(IReadOnlyList<BundleRecipe> recipes)
@@ -110,10 +134,17 @@ public sealed class ContentBuild
         _lines.Add($"{output}: manifest of {rows.Count} bundle(s), {SizeOf(output)}, {status}");
     }
 
-    private void CopyBuiltin()
+    /// <summary>Copies content/builtin as it is; a file there that a pack would write is an error, not a silent overwrite.</summary>
+    private void CopyBuiltin(IReadOnlyList<PackRecipe> packs)
     {
         var source = Path.Combine(_contentFolder, BuiltinSource);
         var files = FilesBelow(source);
+        var clash = packs.FirstOrDefault(p => files.Contains(p.FileName, StringComparer.Ordinal));
+        if (clash is not null)
+        {
+            throw new RecipeException($"The built-in pack '{clash.Path}' would overwrite {BuiltinSource}/{clash.FileName}; rename one of them.");
+        }
+
         var copied = 0;
         foreach (var file in files)
         {
@@ -196,9 +227,23 @@ public sealed class ContentBuild
             return "unchanged";
         }
 
-        WriteAtomically(path, bytes);
+        AtomicFile.WriteAllBytes(path, bytes);
         _written.Add(output);
         return "built";
+    }
+
+    /// <summary>Temporary files of writes a kill interrupted: no record knows them, and they must not ship.</summary>
+    private List<string> RemoveLeftovers()
+    {
+        var removed = new List<string>();
+        foreach (var leftover in AtomicFile.RemoveLeftovers(_outputFolder, SearchOption.AllDirectories))
+        {
+            var output = Path.GetRelativePath(_outputFolder, leftover).Replace(Path.DirectorySeparatorChar, '/');
+            removed.Add(output);
+            _lines.Add($"{output}: removed, left by an interrupted build");
+        }
+
+        return removed;
     }
 
     private List<string> RemoveStale()
@@ -226,7 +271,7 @@ public sealed class ContentBuild
         var bytes = _state.ToBytes();
         if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
         {
-            WriteAtomically(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
     }
 
@@ -235,17 +280,10 @@ public sealed class ContentBuild
     private string SizeOf(string output) =>
         string.Create(CultureInfo.InvariantCulture, $"{new FileInfo(FullPath(output)).Length:N0} bytes");
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".partial";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
-    }
-
     /// <summary>Code changes rebuild everything: deterministic compilation ties each module id to its source.</summary>
     private static string BuilderIdentity() =>
-        typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId;
+        typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId
+        + "/" + typeof(NrbfGraphWriter).Assembly.ManifestModule.ModuleVersionId;
 
     private static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 }

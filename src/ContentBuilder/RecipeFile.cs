@@ -1,4 +1,4 @@
 namespace Morrowfenwick.ContentBuilder;
 
-/// <summary>The list of bundles to build, as content/bundles.json holds it.</summary>
-internal sealed record RecipeFile(IReadOnlyList<BundleRecipe> Bundles);
+/// <summary>What content/bundles.json holds: the bundles to build, and the packs of the built-in resources.</summary>
+internal sealed record RecipeFile(IReadOnlyList<BundleRecipe> Bundles, IReadOnlyList<PackRecipe>? Packs = null);

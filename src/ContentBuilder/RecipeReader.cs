@@ -19,7 +19,7 @@ internal static class RecipeReader
         RespectRequiredConstructorParameters = true,
     };
 
-    public static IReadOnlyList<BundleRecipe> Read(string contentFolder)
+    public static RecipeFile Read(string contentFolder)
     {
         var path = Path.Combine(contentFolder, FileName);
         if (!File.Exists(path))
@@ -39,7 +39,8 @@ internal static class RecipeReader
 
         var bundles = file?.Bundles ?? throw new RecipeException($"{path}: expected {{\"bundles\": [...]}}.");
         Check(path, bundles);
-        return bundles;
+        CheckPacks(path, file.Packs ?? []);
+        return file;
     }
 
     private static void Check(string path, IReadOnlyList<BundleRecipe> bundles)
@@ -47,8 +48,7 @@ internal static class RecipeReader
         var files = new HashSet<string>(StringComparer.Ordinal);
         foreach (var bundle in bundles)
         {
-            var segments = bundle.Name.Split('/');
-            if (bundle.Name.Length == 0 || segments.Any(s => s.Length == 0 || s is "." or ".." || s.IndexOfAny(['\\', ':', '|']) >= 0))
+            if (!IsRelativeName(bundle.Name))
             {
                 throw new RecipeException($"{path}: the bundle name '{bundle.Name}' is not a relative '/'-separated name.");
             }
@@ -73,4 +73,29 @@ internal static class RecipeReader
             }
         }
     }
+
+    private static void CheckPacks(string path, IReadOnlyList<PackRecipe> packs)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var pack in packs)
+        {
+            if (!IsRelativeName(pack.Path))
+            {
+                throw new RecipeException($"{path}: the pack path '{pack.Path}' is not a relative '/'-separated path.");
+            }
+
+            if (!seen.Add(pack.Path))
+            {
+                throw new RecipeException($"{path}: the pack '{pack.Path}' is listed twice.");
+            }
+
+            if (pack.Assets.Count == 0)
+            {
+                throw new RecipeException($"{path}: the pack '{pack.Path}' has no assets.");
+            }
+        }
+    }
+
+    private static bool IsRelativeName(string name) =>
+        name.Length > 0 && name.Split('/').All(s => s.Length > 0 && s is not ("." or "..") && s.IndexOfAny(['\\', ':', '|']) < 0);
 }

@@ -34,16 +34,20 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions? options = null)
     {
         options ??= new EngineHostOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxBundleBytes, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.MaxBundleBytes, Array.MaxLength, nameof(options));
+        MaxBundleBytes = options.MaxBundleBytes;
         Current = this;
         Platform = options.Platform ?? new HeadlessPlatform();
         Time = new FrameTime();
         Routines = new RoutineScheduler(Time);
         Scene = new SceneGraph(this);
         Tweens = new TweenRunner();
-        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread);
-        Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Components = ComponentRegistry.CreateWithEngineTypes();
         Templates = new TemplateReader(Components);
+        Resources = new BuiltinResources(options.Resources ?? new MemoryResourceSource(), MainThread, Templates, options.MaxBundleBytes);
+        Assets = new AssetResolver(Resources);
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Resources.AddLoader(new AssetLoader<ObjectTemplate>([".template.json"], (path, bytes) => Templates.ReadObject(bytes, path)));
         Resources.AddLoader(new AssetLoader<SceneTemplate>([".scene.json"], (path, bytes) =>
             Templates.ReadScene(Encoding.UTF8.GetString(bytes), Path.GetFileName(path)[..^".scene.json".Length], path)));
@@ -75,6 +79,9 @@ public sealed class EngineHost : IDisposable
 
     public BuiltinResources Resources { get; }
 
+    /// <summary>Turns the asset references of templates into assets when they are built.</summary>
+    public AssetResolver Assets { get; }
+
     public IPreferenceStore Preferences { get; }
 
     public ComponentRegistry Components { get; }
@@ -88,6 +95,9 @@ public sealed class EngineHost : IDisposable
     public FrameRenderer Renderer { get; }
 
     public DrawList Frame { get; } = new();
+
+    /// <summary>The most bytes one bundle may take, file and inflated assets (<see cref="EngineHostOptions.MaxBundleBytes"/>).</summary>
+    public long MaxBundleBytes { get; }
 
     /// <summary>Set by <see cref="RequestQuit"/> or the window's close button; the game loop ends after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -7,6 +7,9 @@ namespace Morrowfenwick.Engine;
 /// <summary>What a host is built from. Every part has a default fit for tests.</summary>
 public sealed record EngineHostOptions
 {
+    /// <summary>256 MiB: ample for the game's largest bundle (its fonts), far from what would exhaust the machine.</summary>
+    public const long DefaultMaxBundleBytes = 256L * 1024 * 1024;
+
     /// <summary>The window, or the headless platform (the default).</summary>
     public IPlatform? Platform { get; init; }
 
@@ -16,5 +19,11 @@ public sealed record EngineHostOptions
     /// <summary>Stored preferences; an in-memory store by default.</summary>
     public IPreferenceStore? Preferences { get; init; }
 
-    public WindowOptions Window { get; init; } = new("Morrowfenwick");
+    /// <summary>
+    /// The most bytes one bundle may take: its file, and all its assets once inflated. A bundle that claims
+    /// more is refused before anything is allocated for it. From 1 to <see cref="Array.MaxLength"/>.
+    /// </summary>
+    public long MaxBundleBytes { get; init; } = DefaultMaxBundleBytes;
+
+        public WindowOptions Window { get; init; } = new("Morrowfenwick");
 }

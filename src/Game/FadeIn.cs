@@ -4,7 +4,10 @@ using Morrowfenwick.Engine.Ui;
 
 namespace Morrowfenwick.Game;
 
-/// <summary>Fades a UI element in after a delay and lets it drift up into place.</summary>
+/// <summary>
+/// Fades a UI element in after a delay and lets it drift up into place. An element with a group fades as a
+/// whole, its children with it; any other fades its own visual.
+/// </summary>
 public sealed class FadeIn : Component
 {
     public float Delay { get; set; }
@@ -16,19 +19,36 @@ public sealed class FadeIn : Component
 
     protected override void OnFirstFrame()
     {
-        var visual = Owner.GetComponent<UiVisual>();
         var rect = Owner.GetComponent<UiRect>();
-        if (visual is null || rect is null)
+        if (rect is null || !FadeFromClear())
         {
             return;
         }
 
-        var target = visual.Color;
-        visual.Color = target.WithAlpha(0f);
-        Host.Tweens.To(() => visual.Color, c => visual.Color = c, target, Duration).SetDelay(Delay).LinkTo(Owner);
         var place = rect.Position;
         rect.Position = place with { Y = place.Y - Rise };
         Host.Tweens.To(() => rect.Position, p => rect.Position = p, place, Duration)
             .SetDelay(Delay).SetEase(Ease.OutCubic).LinkTo(Owner);
+    }
+
+    private bool FadeFromClear()
+    {
+        if (Owner.GetComponent<UiGroup>() is { } group)
+        {
+            var alpha = group.Alpha;
+            group.Alpha = 0f;
+            Host.Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, Duration).SetDelay(Delay).LinkTo(Owner);
+            return true;
+        }
+
+        if (Owner.GetComponent<UiVisual>() is { } visual)
+        {
+            var target = visual.Color;
+            visual.Color = target.WithAlpha(0f);
+            Host.Tweens.To(() => visual.Color, c => visual.Color = c, target, Duration).SetDelay(Delay).LinkTo(Owner);
+            return true;
+        }
+
+        return false;
     }
 }

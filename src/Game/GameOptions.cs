@@ -58,7 +58,7 @@ public sealed record GameOptions
                 "--data-dir" => options with { DataDirectory = Value(args, ref i) },
                 "--log" => options with { LogPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
-                _ => throw new FormatException($"Unknown option '{flag}'."),
+                _ => throw Unknown(flag, i),
             };
         }
 
@@ -68,6 +68,23 @@ public sealed record GameOptions
         }
 
         return options;
+    }
+
+    /// <summary>
+    /// Names the option only: a mistyped "--connection-key=…" or a stray value may carry a secret, and the
+    /// message goes to the console and the log.
+    /// </summary>
+    private static FormatException Unknown(string argument, int index)
+    {
+        if (!argument.StartsWith('-'))
+        {
+            return new FormatException($"Argument {index + 1} is not an option; options start with \"--\".");
+        }
+
+        var end = argument.IndexOf('=', StringComparison.Ordinal);
+        var name = end < 0 ? argument : argument[..end];
+        var given = end < 0 ? string.Empty : " (options take their value after a space, not after \"=\")";
+        return new FormatException($"Unknown option '{name}'{given}.");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int index)

@@ -30,11 +30,13 @@ public sealed class GameRunner
         }
 
         IPlatform platform = _options.Headless ? new HeadlessPlatform() : new RaylibPlatform();
+        using var server = EmbeddedGameServer.StartFor(DeploymentSettings.LoadForProcess(), _paths);
         using var host = Start(platform);
         var frames = 0;
         while (!host.QuitRequested && (_options.Frames is not { } limit || frames < limit))
         {
             host.Step(_options.FixedDelta ?? platform.MeasureFrameSeconds());
+            server?.Poll();
             frames++;
         }
 
@@ -56,6 +58,7 @@ public sealed class GameRunner
             Platform = platform,
             Resources = new FolderResourceSource(_paths.BuiltinResources),
             Preferences = new FilePreferenceStore(_paths.PreferencesFile),
+            MaxBundleBytes = DeploymentSettings.LoadForProcess().MaxBundleBytes,
             Window = new WindowOptions("Morrowfenwick", 1280, 720, Resizable: true) { TargetFrameRate = 60 },
         });
         VarnClient.Utility.Util.WritableRoot = _paths.WritableRoot;

@@ -79,6 +79,27 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void WhatAKilledBuildLeftHalfWrittenIsRemovedAndTheBuildIsNotCalledUpToDate()
+    {
+        _tree.Build();
+        var before = Snapshot(_tree.Output);
+        // A kill during a write leaves the temporary file of that write, and no record of it.
+        File.WriteAllBytes(Path.Combine(_tree.Output, "res/shaders.ab.partial"), [1, 2, 3]);
+        File.WriteAllBytes(Path.Combine(_tree.Output, "Builtin/Scenes/Next.scene.json.partial"), [4]);
+        File.WriteAllBytes(Path.Combine(_tree.Output, ".content-build.json.partial"), [5]);
+
+        var outcome = _tree.Build();
+
+        Assert.False(outcome.UpToDate);
+        Assert.Equal([".content-build.json.partial", "Builtin/Scenes/Next.scene.json.partial", "res/shaders.ab.partial"],
+            outcome.Removed.Order(StringComparer.Ordinal));
+        Assert.Empty(outcome.Written);
+        Assert.Contains("res/shaders.ab.partial: removed, left by an interrupted build", outcome.Lines);
+        Assert.Equal(before, Snapshot(_tree.Output));
+        Assert.True(_tree.Build().UpToDate);
+    }
+
+    [Fact]
     public void ADamagedStateFileOnlyCostsAFullCheck()
     {
         _tree.Build();

@@ -29,10 +29,13 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--frames", "0" }, "whole number above 0")]
     [InlineData(new[] { "--fixed-dt", "-1" }, "seconds above 0")]
     [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
+    [InlineData(new[] { "--connection-key=k3y-n0t-f0r-l0gs" }, "Unknown option '--connection-key' (options take their value after a space")]
+    [InlineData(new[] { "--headless", "k3y-n0t-f0r-l0gs" }, "Argument 2 is not an option")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
     public void WrongArgumentsSayWhatIsWrong(string[] args, string message)
     {
-        var error = Assert.Throws<FormatException>(() => GameOptions.Parse(args));
+        var error = Assert.Throws<FormatException>(() => GameOptions.Parse(args, ["--connection-key"]));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("k3y-n0t-f0r-l0gs", error.Message, StringComparison.Ordinal);
     }
 }

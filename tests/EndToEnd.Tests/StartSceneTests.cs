@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine.Clips;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Ui;
@@ -40,6 +41,28 @@ public sealed class StartSceneTests : IDisposable
         var backdrop = platform.LastFrame.First();
         Assert.Equal(DrawKind.Quad, backdrop.Kind);
         Assert.Equal(new System.Numerics.Vector2(1280f, 720f), backdrop.Size);
+    }
+
+    [Fact]
+    public void TheTitleBannerIsADrawnPanelSkinSlicedInNineWithLanternsThatFlicker()
+    {
+        using var host = Start(out var platform);
+        var banner = host.Scene.Find("/MainGame/UICanvas/Banner")!;
+        var lantern = banner.Find("LanternLeft")!.GetComponent<ClipPlayer>()!;
+        var frames = new HashSet<int>();
+        for (var i = 0; i < 90; i++)
+        {
+            host.Step(1f / 60f);
+            frames.Add(lantern.FrameIndex);
+        }
+
+        var skin = banner.GetComponent<UiImage>()!.Sprite!;
+        Assert.Equal("Panel", skin.Name);
+        Assert.False(skin.Border.IsEmpty);
+        Assert.Equal(3, lantern.Clip!.Sprites.Count);
+        Assert.Equal([0, 1, 2], frames.Order());
+        Assert.Equal(9 + 2, platform.LastFrame.Count(c => c.Texture == skin.Texture && c.Tint.A > 0.99f));
+        Assert.Contains(platform.LastFrame, c => c.Text == "第一章 · 晨雾" && c.Tint.A > 0.99f);
     }
 
     private Engine.EngineHost Start(out HeadlessPlatform platform)

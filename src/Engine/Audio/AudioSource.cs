@@ -15,7 +15,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private bool _loop;
 
-    [JsonIgnore]
+    /// <summary>The clip <see cref="Play"/> plays; templates name it by asset reference.</summary>
     public AudioClip? Clip
     {
         get => _clip;

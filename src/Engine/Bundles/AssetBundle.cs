@@ -29,17 +29,21 @@ public sealed class AssetBundle
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Reads and checks the whole file on a worker thread; the operation fails with a <see cref="BundleFormatException"/>'s message for a bad file.</summary>
+    /// <summary>
+    /// Reads and checks the whole file on a worker thread; the operation fails with a <see cref="BundleFormatException"/>'s
+    /// message for a bad file, or for one that would take more than the host's <see cref="EngineHost.MaxBundleBytes"/>.
+    /// </summary>
     public static AsyncOperation<AssetBundle> LoadAsync(string path, EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(host);
         var operation = new AsyncOperation<AssetBundle>();
+        var maxBytes = host.MaxBundleBytes;
         host.MainThread.RunOnWorker(() =>
         {
             try
             {
-                var contents = BundleReader.Read(path, ReadFile(path));
+                var contents = BundleReader.Read(path, ReadFile(path, maxBytes), maxBytes);
                 host.MainThread.Post(() => operation.Succeed(new AssetBundle(path, host, contents)));
             }
             catch (Exception e)
@@ -76,6 +80,21 @@ public sealed class AssetBundle
             ?? throw new InvalidDataException($"The bundle '{Path}' holds no {type.Name} named '{name}'."));
     }
 
+    /// <summary>
+    /// The asset of that name and type, decoded on the calling thread, or null when the bundle holds none; for
+    /// building templates, whose asset references are resolved at once. A damaged asset throws
+    /// <see cref="InvalidDataException"/>, an unloaded bundle <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        var kind = BundleAssetTypes.KindOf(type);
+        return IsUnloaded
+            ? throw new InvalidOperationException($"The bundle '{Path}' has been unloaded.")
+            : _decoder.Load(name, kind);
+    }
+
     /// <summary>Every asset of the type, in table order.</summary>
     public AsyncOperation<IReadOnlyList<T>> LoadAllAssetsAsync<T>()
         where T : class
@@ -97,11 +116,19 @@ public sealed class AssetBundle
         _decoder.Release(unloadLoadedObjects);
     }
 
-    private static byte[] ReadFile(string path)
+    private static byte[] ReadFile(string path, long maxBytes)
     {
         try
         {
-            return File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes)
+            {
+                throw new BundleFormatException(path, $"it is {stream.Length} bytes, more than the {maxBytes} one bundle may take");
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

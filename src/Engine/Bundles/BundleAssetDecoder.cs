@@ -137,6 +137,7 @@ internal sealed class BundleAssetDecoder
         var region = new PixelRect(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
         var pivot = new Vector2(reader.ReadSingle(), reader.ReadSingle());
         var pixelsPerUnit = reader.ReadSingle();
+        var border = new SpriteBorder(reader.ReadUInt16(), reader.ReadUInt16(), reader.ReadUInt16(), reader.ReadUInt16());
         reader.ExpectEnd("sprite");
         var textureEntry = contents.Find(textureName, BundleAssetType.Texture)
             ?? throw new InvalidDataException($"it names the texture '{textureName}', which the bundle does not hold");
@@ -147,7 +148,12 @@ internal sealed class BundleAssetDecoder
             throw new InvalidDataException($"its rectangle {region} lies outside the {texture.Width}×{texture.Height} texture '{textureName}'");
         }
 
-        return new Sprite(name, texture, region, pivot, pixelsPerUnit);
+        if (border.Left + border.Right > region.Width || border.Bottom + border.Top > region.Height)
+        {
+            throw new InvalidDataException($"its border {border} does not fit its {region.Width}×{region.Height} pixels");
+        }
+
+        return new Sprite(name, texture, region, pivot, pixelsPerUnit, border);
     }
 
     private SpriteClip DecodeClip(BundleContents contents, string name, byte[] bytes)

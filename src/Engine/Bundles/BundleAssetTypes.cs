@@ -23,6 +23,16 @@ internal static class BundleAssetTypes
         [typeof(BundleManifest)] = BundleAssetType.Manifest,
     };
 
+    /// <summary>The kind of asset a template setting or a built-in path can name for an engine type; null for other types.</summary>
+    public static BundleAssetType? AssetKindOf(Type type) =>
+        ByType.TryGetValue(type, out var kind) && kind != BundleAssetType.Manifest ? kind : null;
+
+    /// <summary>Whether values of the type are assets: named by reference in templates, never written out.</summary>
+    public static bool IsAsset(Type type) => AssetKindOf(type) is not null;
+
+    /// <summary>The engine type a kind becomes.</summary>
+    public static Type TypeOf(BundleAssetType kind) => ByType.First(p => p.Value == kind).Key;
+
     /// <summary>The kind for an engine type; null for <see cref="object"/>, which stands for every kind.</summary>
     public static BundleAssetType? KindOf(Type type)
     {

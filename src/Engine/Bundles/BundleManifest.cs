@@ -1,17 +1,23 @@
+using System.Globalization;
+using System.Text;
+
 namespace Morrowfenwick.Engine.Bundles;
 
 /// <summary>
 /// Every bundle by name, in manifest order, with the bundles each one needs loaded first. Checked whole
-/// when made: names are unique, dependencies are listed bundles, and no bundle depends on itself through
-/// any chain.
+/// when made: names are relative paths that stay inside the bundle folder, names are unique, dependencies
+/// are listed bundles, and no bundle depends on itself through any chain.
 /// </summary>
+/// <remarks>
+/// The manifest arrives with downloaded patches, so every walk over it is iterative and linear in its size:
+/// no chain of dependencies, however long, can exhaust the stack or the time of the thread that reads it.
+/// </remarks>
 public sealed class BundleManifest
 {
     /// <summary>The name the manifest is stored under in the manifest bundle.</summary>
     public const string AssetName = "BundleManifest";
 
     private readonly Dictionary<string, IReadOnlyList<string>> _direct = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, IReadOnlyList<string>> _all = new(StringComparer.Ordinal);
 
     public BundleManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies)
     {
@@ -19,9 +25,16 @@ public sealed class BundleManifest
         var names = new List<string>();
         foreach (var (name, dependencies) in directDependencies)
         {
-            if (string.IsNullOrEmpty(name) || !_direct.TryAdd(name, [.. dependencies]))
+            var problem = NameProblem(name);
+            if (problem is not null)
             {
-                throw new ArgumentException($"The manifest lists the bundle '{name}' twice or without a name.", nameof(directDependencies));
+                throw new ArgumentException(
+                    $"The manifest lists the bundle '{Shown(name)}', which is not a path inside the bundle folder: {problem}.", nameof(directDependencies));
+            }
+
+            if (!_direct.TryAdd(name, [.. dependencies]))
+            {
+                throw new ArgumentException($"The manifest lists the bundle '{name}' twice.", nameof(directDependencies));
             }
 
             names.Add(name);
@@ -29,21 +42,19 @@ public sealed class BundleManifest
 
         foreach (var (name, dependencies) in _direct)
         {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var dependency in dependencies)
             {
-                if (!_direct.ContainsKey(dependency) || dependency == name || dependencies.Count(d => d == dependency) > 1)
+                if (!_direct.ContainsKey(dependency) || dependency == name || !seen.Add(dependency))
                 {
                     throw new ArgumentException(
-                        $"The bundle '{name}' names '{dependency}' as a dependency, which is unknown, itself or named twice.", nameof(directDependencies));
+                        $"The bundle '{name}' names '{Shown(dependency)}' as a dependency, which is unknown, itself or named twice.", nameof(directDependencies));
                 }
             }
         }
 
         AllBundles = names;
-        foreach (var name in names)
-        {
-            _all[name] = Collect(name);
-        }
+        RefuseCircles();
     }
 
     public IReadOnlyList<string> AllBundles { get; }
@@ -54,38 +65,113 @@ public sealed class BundleManifest
     public IReadOnlyList<string> GetDirectDependencies(string bundle) => _direct.GetValueOrDefault(bundle) ?? [];
 
     /// <summary>Every bundle this one needs, directly or through others, each once, every one after the ones it needs.</summary>
-    public IReadOnlyList<string> GetAllDependencies(string bundle) => _all.GetValueOrDefault(bundle) ?? [];
-
-    private List<string> Collect(string root)
+    public IReadOnlyList<string> GetAllDependencies(string bundle)
     {
-        var order = new List<string>();
-        var done = new HashSet<string>(StringComparer.Ordinal);
-        var path = new List<string>();
-        Visit(root);
-        order.Remove(root);
-        return order;
-
-        void Visit(string name)
+        if (!_direct.ContainsKey(bundle))
         {
-            if (path.Contains(name))
+            return [];
+        }
+
+        // Depth first, each bundle after its own dependencies in the order they are listed.
+        var order = new List<string>();
+        var reached = new HashSet<string>(StringComparer.Ordinal) { bundle };
+        var path = new Stack<(string Name, int Next)>();
+        path.Push((bundle, 0));
+        while (path.Count > 0)
+        {
+            var (name, next) = path.Pop();
+            var dependencies = _direct[name];
+            if (next < dependencies.Count)
             {
-                throw new ArgumentException(
-                    $"The bundles depend on each other in a circle: {string.Join(" → ", path.SkipWhile(p => p != name).Append(name))}.");
+                path.Push((name, next + 1));
+                if (reached.Add(dependencies[next]))
+                {
+                    path.Push((dependencies[next], 0));
+                }
+            }
+            else if (name != bundle)
+            {
+                order.Add(name);
+            }
+        }
+
+        return order;
+    }
+
+    /// <summary>Why a name could not be a bundle file below the bundle folder, or null when it can.</summary>
+    private static string? NameProblem(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return "it is empty";
+        }
+
+        if (name[0] == '/')
+        {
+            return "it is absolute";
+        }
+
+        if (name.Any(c => c is '\\' or ':' || char.IsControl(c)))
+        {
+            return "it holds a backslash, a colon or a control character";
+        }
+
+        return name.Split('/').Any(segment => segment is "" or "." or "..")
+            ? "it has an empty, \".\" or \"..\" segment"
+            : null;
+    }
+
+    /// <summary>A name as it can be shown in a message: control characters written as code points.</summary>
+    private static string Shown(string? name)
+    {
+        var shown = new StringBuilder();
+        foreach (var c in name ?? string.Empty)
+        {
+            shown.Append(char.IsControl(c) ? string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}") : c);
+        }
+
+        return shown.ToString();
+    }
+
+    private void RefuseCircles()
+    {
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        var onPath = new HashSet<string>(StringComparer.Ordinal);
+        var path = new List<(string Name, int Next)>();
+        foreach (var root in AllBundles)
+        {
+            if (!done.Add(root))
+            {
+                continue;
             }
 
-            if (!done.Add(name))
+            onPath.Add(root);
+            path.Add((root, 0));
+            while (path.Count > 0)
             {
-                return;
-            }
+                var (name, next) = path[^1];
+                var dependencies = _direct[name];
+                if (next == dependencies.Count)
+                {
+                    path.RemoveAt(path.Count - 1);
+                    onPath.Remove(name);
+                    continue;
+                }
 
-            path.Add(name);
-            foreach (var dependency in _direct[name])
-            {
-                Visit(dependency);
-            }
+                path[^1] = (name, next + 1);
+                var dependency = dependencies[next];
+                if (onPath.Contains(dependency))
+                {
+                    var circle = path.Select(p => p.Name).SkipWhile(p => p != dependency).Append(dependency);
+                    throw new ArgumentException($"The bundles depend on each other in a circle: {string.Join(" → ", circle)}.");
+                }
 
-            path.RemoveAt(path.Count - 1);
-            order.Add(name);
+                if (done.Add(dependency))
+                {
+                    onPath.Add(dependency);
+                    path.Add((dependency, 0));
+                }
+            }
         }
     }
 }

@@ -5,11 +5,12 @@ namespace Morrowfenwick.Engine.Bundles;
 /// <summary>Checks a whole bundle file (header, checksum, table) before anything of it is used.</summary>
 internal static class BundleReader
 {
-    public static BundleContents Read(string path, byte[] file)
+    /// <summary>The checked contents; <paramref name="maxBytes"/> bounds what all assets together may inflate to.</summary>
+    public static BundleContents Read(string path, byte[] file, long maxBytes)
     {
         try
         {
-            return ReadChecked(path, file);
+            return ReadChecked(path, file, maxBytes);
         }
         catch (InvalidDataException e)
         {
@@ -17,7 +18,7 @@ internal static class BundleReader
         }
     }
 
-    private static BundleContents ReadChecked(string path, byte[] file)
+    private static BundleContents ReadChecked(string path, byte[] file, long maxBytes)
     {
         var markLength = Math.Min(file.Length, BundleFormat.Magic.Length);
         if (!file.AsSpan(0, markLength).SequenceEqual(BundleFormat.Magic[..markLength]) || file.Length == 0)
@@ -68,6 +69,14 @@ internal static class BundleReader
         }
 
         var entries = ReadTable(new PayloadReader(file, BundleFormat.HeaderSize, (int)tableLength), (int)entryCount, (long)dataLength);
+
+        // Each raw length is below 2^31 and there is at most one row per 29 table bytes: the sum cannot overflow.
+        var inflated = entries.Sum(e => e.RawLength);
+        if (inflated > maxBytes)
+        {
+            throw new BundleFormatException(path, $"its assets inflate to {inflated} bytes, more than the {maxBytes} one bundle may take");
+        }
+
         return new BundleContents(file, BundleFormat.HeaderSize + (int)tableLength, entries);
     }
 

@@ -27,17 +27,27 @@ public sealed class BundleWriter
             new PayloadWriter().UInt32((uint)texture.Width).UInt32((uint)texture.Height).Bytes(texture.Pixels).ToArray());
     }
 
-    /// <summary>A sprite over a texture of the same bundle.</summary>
-    public BundleWriter AddSprite(string name, string textureName, PixelRect region, Vector2 pivot, float pixelsPerUnit = 100f)
+    /// <summary>A sprite over a texture of the same bundle, with the nine-slice border a sliced UI image keeps.</summary>
+    public BundleWriter AddSprite(
+        string name, string textureName, PixelRect region, Vector2 pivot, float pixelsPerUnit = 100f, SpriteBorder border = default)
     {
         if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y) || !float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0f)
         {
             throw new ArgumentException($"Sprite '{name}' needs a finite pivot and positive pixels per unit.", nameof(pivot));
         }
 
+        if (border.Left is < 0 or > ushort.MaxValue || border.Bottom is < 0 or > ushort.MaxValue
+            || border.Right is < 0 or > ushort.MaxValue || border.Top is < 0 or > ushort.MaxValue
+            || border.Left + border.Right > region.Width || border.Bottom + border.Top > region.Height)
+        {
+            throw new ArgumentException($"The border {border} of sprite '{name}' does not fit its {region.Width}×{region.Height} pixels.", nameof(border));
+        }
+
         return Add(name, BundleAssetType.Sprite, new PayloadWriter()
             .ShortString(textureName).Int32(region.X).Int32(region.Y).Int32(region.Width).Int32(region.Height)
-            .Single(pivot.X).Single(pivot.Y).Single(pixelsPerUnit).ToArray());
+            .Single(pivot.X).Single(pivot.Y).Single(pixelsPerUnit)
+            .UInt16((ushort)border.Left).UInt16((ushort)border.Bottom).UInt16((ushort)border.Right).UInt16((ushort)border.Top)
+            .ToArray());
     }
 
     /// <summary>A clip over sprites of the same bundle, named in frame order.</summary>

@@ -9,7 +9,7 @@ public sealed class SpriteRenderer : Component
 {
     private long _order;
 
-    [JsonIgnore]
+    /// <summary>The sprite; templates name it by asset reference.</summary>
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;

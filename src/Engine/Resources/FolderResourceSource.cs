@@ -24,6 +24,20 @@ public sealed class FolderResourceSource : IResourceSource
         return full is not null && File.Exists(full);
     }
 
+    public IReadOnlyList<string> List(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var full = folder.Length == 0 ? _root : Resolve(folder);
+        if (full is null || !Directory.Exists(full))
+        {
+            return [];
+        }
+
+        return [.. Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Order(StringComparer.Ordinal)];
+    }
+
     private string? Resolve(string relativePath)
     {
         if (string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath))

@@ -7,4 +7,10 @@ public interface IResourceSource
     byte[]? Read(string relativePath);
 
     bool Exists(string relativePath);
+
+    /// <summary>
+    /// Every file under the folder and its subfolders ("" for the whole root), by path relative to the root with
+    /// "/", in ordinal order; none for a folder that does not exist or lies outside the root.
+    /// </summary>
+    IReadOnlyList<string> List(string folder);
 }

@@ -19,4 +19,11 @@ public sealed class MemoryResourceSource : IResourceSource
     public byte[]? Read(string relativePath) => _files.GetValueOrDefault(relativePath);
 
     public bool Exists(string relativePath) => _files.ContainsKey(relativePath);
+
+    public IReadOnlyList<string> List(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var prefix = folder.Length == 0 || folder.EndsWith('/') ? folder : folder + "/";
+        return [.. _files.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
+    }
 }

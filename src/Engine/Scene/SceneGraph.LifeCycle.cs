@@ -219,7 +219,7 @@ public sealed partial class SceneGraph
     /// <summary>Destroys every root object that is not kept alive, at once; used when a scene is replaced.</summary>
     internal void DestroyAllButKept()
     {
-        foreach (var root in _roots.ToArray())
+        foreach (var root in _roots.Members.ToArray())
         {
             if (!root.KeepAliveFlag)
             {

@@ -8,9 +8,11 @@ namespace Morrowfenwick.Engine.Scene;
 /// </summary>
 public sealed partial class SceneGraph
 {
-    private readonly List<SceneObject> _roots = [];
+    private readonly SiblingList _roots = new(owner: null);
     private readonly Dictionary<int, SceneObject> _byId = [];
-    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+
+    // Linked, so that an object leaves its tag's list at once and the list keeps the order objects came in.
+    private readonly Dictionary<string, LinkedList<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private int _lastInstanceId;
 
     internal SceneGraph(EngineHost host)
@@ -20,12 +22,12 @@ public sealed partial class SceneGraph
 
     public EngineHost Host { get; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => _roots.Members;
 
     /// <summary>Objects alive now, including inactive ones.</summary>
     public int ObjectCount => _byId.Count;
 
-    internal List<SceneObject> MutableRoots => _roots;
+    internal List<SceneObject> MutableRoots => _roots.Members;
 
     /// <summary>Makes an object under a parent, or at the root.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
@@ -53,7 +55,7 @@ public sealed partial class SceneGraph
             return null;
         }
 
-        foreach (var root in _roots)
+        foreach (var root in _roots.Members)
         {
             if (root.Name != names[0] || root.IsDestroying)
             {
@@ -100,7 +102,7 @@ public sealed partial class SceneGraph
     /// <summary>The first object with the name, depth first from the roots.</summary>
     public SceneObject? FindByName(string name)
     {
-        foreach (var root in _roots)
+        foreach (var root in _roots.Members)
         {
             if (root.Name == name)
             {
@@ -122,7 +124,7 @@ public sealed partial class SceneGraph
         where T : class
     {
         var found = new List<T>();
-        foreach (var root in _roots.ToArray())
+        foreach (var root in _roots.Members.ToArray())
         {
             found.AddRange(root.GetComponentsInChildren<T>());
         }
@@ -133,7 +135,7 @@ public sealed partial class SceneGraph
     public T? FindComponent<T>()
         where T : class
     {
-        foreach (var root in _roots)
+        foreach (var root in _roots.Members)
         {
             var found = root.GetComponentInChildren<T>();
             if (found is not null)
@@ -150,22 +152,32 @@ public sealed partial class SceneGraph
     internal void Register(SceneObject node)
     {
         _byId.Add(node.InstanceId, node);
-        TagIndex(node.Tag).Add(node);
+        node.TagEntry = TagIndex(node.Tag).AddLast(node);
     }
 
     internal void Retag(SceneObject node, string from, string to)
     {
-        TagIndex(from).Remove(node);
-        TagIndex(to).Add(node);
+        if (node.TagEntry is null)
+        {
+            // Destroyed: it is in no list any more.
+            return;
+        }
+
+        TagIndex(from).Remove(node.TagEntry);
+        node.TagEntry = TagIndex(to).AddLast(node);
     }
 
     internal void AddRoot(SceneObject node) => _roots.Add(node);
 
+    /// <summary>Takes out a root that moves under a parent.</summary>
     internal void RemoveRoot(SceneObject node) => _roots.Remove(node);
 
-    internal int RootIndexOf(SceneObject node) => _roots.IndexOf(node);
+    /// <summary>A root has been destroyed; it leaves the roots at their next read.</summary>
+    internal void MarkRootLeft() => _roots.MarkLeft();
 
-    private List<SceneObject> TagIndex(string tag)
+    internal int RootIndexOf(SceneObject node) => _roots.Members.IndexOf(node);
+
+    private LinkedList<SceneObject> TagIndex(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list))
         {
@@ -179,7 +191,8 @@ public sealed partial class SceneGraph
     private void Unregister(SceneObject node)
     {
         _byId.Remove(node.InstanceId);
-        TagIndex(node.Tag).Remove(node);
+        TagIndex(node.Tag).Remove(node.TagEntry!);
+        node.TagEntry = null;
     }
 
     private static void Guarded(Component component, string hook, Action<Component> call)

@@ -55,15 +55,30 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>
+    /// Resolves every asset the new scene names before the old one goes, so a scene that names a missing asset
+    /// leaves the current scene as it is.
+    /// </summary>
     private string? Swap(SceneTemplate template)
     {
+        List<Dictionary<AssetSetting, object>> assets;
+        try
+        {
+            assets = [.. template.Roots.Select(r => AssetSettings.Resolve(r, _host.Assets, string.Empty))];
+        }
+        catch (TemplateException e)
+        {
+            Log.Error($"The scene '{template.Name}' cannot be built: {e.Message}");
+            return e.Message;
+        }
+
         _host.Scene.DestroyAllButKept();
         var built = new List<SceneObject>();
         try
         {
-            foreach (var root in template.Roots)
+            for (var i = 0; i < template.Roots.Count; i++)
             {
-                built.Add(root.Instantiate(_host.Scene));
+                built.Add(TemplateInstantiator.Build(template.Roots[i], _host.Scene, null, assets[i]));
             }
         }
         catch (TemplateException e)

@@ -67,7 +67,7 @@ public sealed partial class SceneObject
             return own;
         }
 
-        foreach (var child in _children)
+        foreach (var child in _children.Members)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -136,7 +136,7 @@ public sealed partial class SceneObject
             }
         }
 
-        foreach (var child in _children)
+        foreach (var child in _children.Members)
         {
             child.CollectComponents(found, includeInactive);
         }

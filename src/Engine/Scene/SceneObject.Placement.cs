@@ -118,7 +118,7 @@ public sealed partial class SceneObject
         }
 
         _placementDirty = true;
-        foreach (var child in _children)
+        foreach (var child in _children.Members)
         {
             child.MarkPlacementChanged();
         }

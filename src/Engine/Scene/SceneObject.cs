@@ -7,7 +7,7 @@ namespace Morrowfenwick.Engine.Scene;
 /// </summary>
 public sealed partial class SceneObject
 {
-    private readonly List<SceneObject> _children = [];
+    private readonly SiblingList _children;
     private string _tag = Tags.Untagged;
     private bool _activeSelf = true;
 
@@ -22,6 +22,7 @@ public sealed partial class SceneObject
     {
         Graph = graph;
         Name = name;
+        _children = new SiblingList(this);
         InstanceId = graph.NextInstanceId();
         ActiveInHierarchy = true;
         graph.Register(this);
@@ -53,7 +54,7 @@ public sealed partial class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => _children.Members;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -75,6 +76,9 @@ public sealed partial class SceneObject
     internal bool KeepAliveFlag { get; set; }
 
     internal SceneGraph Graph { get; }
+
+    /// <summary>This object's place in the graph's list of its tag.</summary>
+    internal LinkedListNode<SceneObject>? TagEntry { get; set; }
 
     public SceneObject Root
     {
@@ -98,10 +102,10 @@ public sealed partial class SceneObject
 
     public int SiblingIndex
     {
-        get => Parent is null ? Graph.RootIndexOf(this) : Parent._children.IndexOf(this);
+        get => Parent is null ? Graph.RootIndexOf(this) : Parent._children.Members.IndexOf(this);
         set
         {
-            var siblings = Parent?._children ?? Graph.MutableRoots;
+            var siblings = Parent?._children.Members ?? Graph.MutableRoots;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
         }
@@ -200,7 +204,7 @@ public sealed partial class SceneObject
     /// <summary>The first direct child with the name.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in _children.Members)
         {
             if (child.Name == name)
             {
@@ -214,7 +218,7 @@ public sealed partial class SceneObject
     /// <summary>Depth-first search of the descendants by name.</summary>
     public SceneObject? FindDescendant(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in _children.Members)
         {
             if (child.Name == name)
             {
@@ -259,15 +263,16 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Takes a destroyed object out of its parent's children, or out of the roots.</summary>
     internal void DetachFromParent()
     {
         if (Parent is null)
         {
-            Graph.RemoveRoot(this);
+            Graph.MarkRootLeft();
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent._children.MarkLeft();
             Parent = null;
         }
     }
@@ -282,7 +287,7 @@ public sealed partial class SceneObject
 
         ActiveInHierarchy = active;
         Graph.OnActivationChanged(this);
-        foreach (var child in _children.ToArray())
+        foreach (var child in _children.Members.ToArray())
         {
             child.RefreshActivation();
         }

@@ -4,8 +4,9 @@ using Morrowfenwick.Engine.Diagnostics;
 namespace Morrowfenwick.Engine.Storage;
 
 /// <summary>
-/// Preferences in a JSON file. A save writes a temporary file beside it, flushes it to disk and renames
-/// it over the old one, so an interrupted save leaves the previous values whole.
+/// Preferences in a JSON file, replaced whole on every save (<see cref="AtomicFile"/>), so an interrupted save
+/// leaves the previous values. An entry that holds no usable value is dropped with a warning when the file is
+/// read; the other entries stay.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -27,16 +28,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     public override void Save()
     {
-        var folder = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(folder);
-        var temporary = FilePath + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(stream, new SortedDictionary<string, PreferenceValue>(Snapshot(), StringComparer.Ordinal), Json);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temporary, FilePath, overwrite: true);
+        AtomicFile.Write(FilePath, stream =>
+            JsonSerializer.Serialize(stream, new SortedDictionary<string, PreferenceValue>(Snapshot(), StringComparer.Ordinal), Json));
         base.Save();
     }
 
@@ -50,8 +43,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             using var stream = File.OpenRead(FilePath);
-            var values = JsonSerializer.Deserialize<Dictionary<string, PreferenceValue>>(stream, Json);
-            Load(values ?? []);
+            using var document = JsonDocument.Parse(stream);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException($"the file holds a {document.RootElement.ValueKind} instead of an object");
+            }
+
+            Load(ReadEntries(document.RootElement));
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
@@ -60,5 +58,35 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             File.Copy(FilePath, kept, overwrite: true);
             Log.Error($"The preferences file '{FilePath}' cannot be read ({e.Message}); starting with none, the file is kept as '{kept}'.");
         }
+    }
+
+    private Dictionary<string, PreferenceValue> ReadEntries(JsonElement root)
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        foreach (var entry in root.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = entry.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                Log.Warning($"The preferences file '{FilePath}' holds a key with a \\u escape of half a surrogate pair; the entry is dropped.");
+                continue;
+            }
+
+            var problem = PreferenceValue.TryRead(entry.Value, out var value);
+            if (problem is null)
+            {
+                values[key] = value!;
+            }
+            else
+            {
+                Log.Warning($"The preferences file '{FilePath}' holds no usable value for '{key}' ({problem}); the entry is dropped.");
+            }
+        }
+
+        return values;
     }
 }

@@ -1,4 +1,6 @@
 using Morrowfenwick.Engine.Animation;
+using Morrowfenwick.Engine.Audio;
+using Morrowfenwick.Engine.Clips;
 using Morrowfenwick.Engine.Rendering;
 
 namespace Morrowfenwick.Engine.Templates;
@@ -11,7 +13,9 @@ internal static class EngineComponentTypes
         registry
             .Register<Camera>()
             .Register<SpriteRenderer>()
-            .Register<AnimationController>();
+            .Register<AnimationController>()
+            .Register<ClipPlayer>()
+            .Register<AudioSource>();
         Ui.UiComponentTypes.RegisterAll(registry);
     }
 }

@@ -4,9 +4,9 @@ using Morrowfenwick.Engine.Scene;
 namespace Morrowfenwick.Engine.Templates;
 
 /// <summary>
-/// Builds objects from templates and copies live objects. The new tree is built inactive, so no hook
-/// runs on a half-built tree, and is switched on once complete; if any part fails, the whole new tree
-/// is removed again.
+/// Builds objects from templates and copies live objects. Every asset the tree names is resolved first, so a
+/// missing one builds nothing. The new tree is built inactive, so no hook runs on a half-built tree, and is
+/// switched on once complete; if any part fails, the whole new tree is removed again.
 /// </summary>
 public static class TemplateInstantiator
 {
@@ -14,11 +14,18 @@ public static class TemplateInstantiator
     {
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(graph);
+        return Build(template, graph, parent, AssetSettings.Resolve(template, graph.Host.Assets, parent?.Path ?? string.Empty));
+    }
+
+    /// <summary>Builds a template whose assets have been resolved already.</summary>
+    internal static SceneObject Build(ObjectTemplate template, SceneGraph graph, SceneObject? parent, Dictionary<AssetSetting, object> assets)
+    {
+        var parentPath = parent?.Path ?? string.Empty;
         var root = graph.Create(template.Name, parent);
         root.SetActive(false);
         try
         {
-            Fill(root, template, graph, parent?.Path ?? string.Empty);
+            Fill(root, template, graph, parentPath, assets);
         }
         catch
         {
@@ -65,13 +72,17 @@ public static class TemplateInstantiator
                 .Select(c => new ComponentTemplate(
                     registry.NameOf(c.GetType()) ?? c.GetType().Name,
                     c.GetType(),
-                    JsonSerializer.SerializeToElement(c, c.GetType(), TemplateJson.Options)))
+                    JsonSerializer.SerializeToElement(c, c.GetType(), TemplateJson.Options))
+                {
+                    Assets = AssetSettings.Capture(c),
+                })
                 .ToList(),
             Children = node.Children.Where(c => !c.IsDestroying).Select(Capture).ToList(),
         };
     }
 
-    private static void Fill(SceneObject node, ObjectTemplate template, SceneGraph graph, string parentPath)
+    private static void Fill(
+        SceneObject node, ObjectTemplate template, SceneGraph graph, string parentPath, Dictionary<AssetSetting, object> assets)
     {
         var path = parentPath + "/" + template.Name;
         node.Tag = template.Tag;
@@ -81,7 +92,7 @@ public static class TemplateInstantiator
         node.LocalScale = template.Scale;
         foreach (var component in template.Components)
         {
-            node.AddComponent(TemplateReader.CreateComponent(component, template.Source, path));
+            node.AddComponent(TemplateReader.CreateComponent(component, template.Source, path, assets));
         }
 
         foreach (var childTemplate in template.Children)
@@ -92,7 +103,7 @@ public static class TemplateInstantiator
                 child.SetActive(false);
             }
 
-            Fill(child, childTemplate, graph, path);
+            Fill(child, childTemplate, graph, path, assets);
         }
     }
 }

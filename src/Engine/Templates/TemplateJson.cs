@@ -1,9 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Morrowfenwick.Engine.Bundles;
 
 namespace Morrowfenwick.Engine.Templates;
 
-/// <summary>How component settings are written in templates: camelCase names, enums by name, vectors as arrays, colours as "#RRGGBBAA".</summary>
+/// <summary>
+/// How component settings are written in templates: camelCase names, enums by name, vectors as arrays, colours
+/// as "#RRGGBBAA"; settings that hold assets are named by reference (see <see cref="AssetSettings"/>) and are
+/// not written with the rest.
+/// </summary>
 public static class TemplateJson
 {
     public static JsonSerializerOptions Options { get; } = Create();
@@ -18,12 +24,30 @@ public static class TemplateJson
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutAssets } },
         };
         options.Converters.Add(new JsonStringEnumConverter());
         options.Converters.Add(new Vector2JsonConverter());
         options.Converters.Add(new Vector3JsonConverter());
         options.Converters.Add(new ColorJsonConverter());
-        options.MakeReadOnly(populateMissingResolver: true);
+        options.Converters.Add(new AssetJsonConverterFactory());
+        options.MakeReadOnly();
         return options;
+    }
+
+    private static void LeaveOutAssets(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        foreach (var property in info.Properties)
+        {
+            if (BundleAssetTypes.IsAsset(property.PropertyType))
+            {
+                property.ShouldSerialize = static (_, _) => false;
+            }
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -8,12 +9,16 @@ namespace Morrowfenwick.Engine.Templates;
 
 /// <summary>
 /// Reads templates and scenes from JSON and checks them whole before anything is built: valid JSON,
-/// known keys, registered component types, settings of the right types. Safe to use off the main thread.
+/// known keys each given once, registered component types, settings of the right types. Every fault is a
+/// <see cref="TemplateException"/>. Safe to use off the main thread.
 /// </summary>
 /// <remarks>
 /// An object is written as <c>{"name": "Panel", "tag": "UICanvas", "layer": "UI", "active": true,
 /// "keepAlive": false, "position": [0, 0], "angle": 0, "scale": [1, 1], "components": [{"type":
-/// "Camera", "size": 5}], "children": [...]}</c>; a scene as <c>{"objects": [...]}</c>.
+/// "Camera", "size": 5}], "children": [...]}</c>; a scene as <c>{"objects": [...]}</c>. A setting that
+/// holds an asset names it by reference, <c>"sprite": {"builtin": "Ui/Title/Panel"}</c> or
+/// <c>"clip": {"bundle": "UI/Title", "asset": "Lantern"}</c> (<see cref="Resources.AssetReference"/>), resolved
+/// when the template is built.
 /// </remarks>
 public sealed class TemplateReader
 {
@@ -50,11 +55,17 @@ public sealed class TemplateReader
             throw new TemplateException(source, null, null, "A scene must be a JSON object with an \"objects\" array.");
         }
 
+        var keys = 0;
         foreach (var property in root.EnumerateObject())
         {
             if (property.Name != "objects")
             {
                 throw new TemplateException(source, null, property.Name, "Unknown key; a scene has only \"objects\".");
+            }
+
+            if (++keys > 1)
+            {
+                throw new TemplateException(source, null, property.Name, "The scene names this key twice.");
             }
         }
 
@@ -67,13 +78,25 @@ public sealed class TemplateReader
         return new SceneTemplate(name, roots);
     }
 
-    /// <summary>Makes a component of a registered type from its settings, without attaching it.</summary>
-    internal static Component CreateComponent(ComponentTemplate template, string source, string objectPath)
+    /// <summary>
+    /// Makes a component of a registered type from its settings, without attaching it, and gives it the assets
+    /// its asset settings were resolved to (none while a template is only being checked).
+    /// </summary>
+    internal static Component CreateComponent(
+        ComponentTemplate template, string source, string objectPath, IReadOnlyDictionary<AssetSetting, object>? assets = null)
     {
         try
         {
             var component = (Component?)template.Settings.Deserialize(template.Type, TemplateJson.Options)
                 ?? throw new TemplateException(source, objectPath, null, $"The settings of {template.TypeName} are null.");
+            if (assets is not null)
+            {
+                foreach (var setting in template.Assets)
+                {
+                    setting.Apply(component, assets[setting]);
+                }
+            }
+
             component.OnSettingsLoaded();
             return component;
         }
@@ -91,14 +114,68 @@ public sealed class TemplateReader
 
     private static JsonDocument Parse(string json, string source)
     {
+        var utf8 = Encoding.UTF8.GetBytes(json);
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(json, DocumentOptions);
+            document = JsonDocument.Parse(utf8, DocumentOptions);
         }
         catch (JsonException e)
         {
             throw new TemplateException(source, null, null,
                 $"Not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}).", e);
+        }
+
+        try
+        {
+            RefuseBrokenEscapes(utf8, source);
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// JSON lets a "\u" escape name half of a surrogate pair, which is no text at all: reading such a key or
+    /// string fails deep inside the reader. Only escaped tokens can hold one, so only those are looked at.
+    /// </summary>
+    private static void RefuseBrokenEscapes(byte[] utf8, string source)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+
+        // The key the value belongs to, kept as a place in the text and decoded only for a message.
+        var keyStart = -1;
+        var keyLength = 0;
+        string? escapedKey = null;
+        while (reader.Read())
+        {
+            var isKey = reader.TokenType == JsonTokenType.PropertyName;
+            if ((isKey || reader.TokenType == JsonTokenType.String) && reader.ValueIsEscaped)
+            {
+                string text;
+                try
+                {
+                    text = reader.GetString()!;
+                }
+                catch (InvalidOperationException e)
+                {
+                    var key = escapedKey ?? (keyStart >= 0 ? Encoding.UTF8.GetString(utf8, keyStart, keyLength) : null);
+                    throw new TemplateException(source, null, isKey ? null : key,
+                        $"The text at byte {reader.TokenStartIndex + 1} holds a \\u escape of half a surrogate pair, which is no character.", e);
+                }
+
+                if (isKey)
+                {
+                    (escapedKey, keyStart) = (text, -1);
+                }
+            }
+            else if (isKey)
+            {
+                (escapedKey, keyStart, keyLength) = (null, (int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+            }
         }
     }
 
@@ -113,11 +190,17 @@ public sealed class TemplateReader
             ? nameValue.GetString()!
             : throw new TemplateException(source, parentPath + "/?", "name", "Every object needs a \"name\" string.");
         var path = parentPath + "/" + name;
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in node.EnumerateObject())
         {
             if (!ObjectKeys.Contains(property.Name))
             {
                 throw new TemplateException(source, path, property.Name, "Unknown key for an object.");
+            }
+
+            if (!keys.Add(property.Name))
+            {
+                throw new TemplateException(source, path, property.Name, "The object names this key twice.");
             }
         }
 
@@ -155,10 +238,9 @@ public sealed class TemplateReader
                     $"The component type '{typeName}' is not registered.");
             }
 
-            var settings = JsonNode.Parse(element.GetRawText())!.AsObject();
-            settings.Remove("type");
-            RefuseUnknownSettings(settings, typeName, type, source, path);
-            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings));
+            var settings = JsonObject.Create(ReadSettings(element, typeName, type, source, path))!;
+            var assets = AssetSettings.Take(settings, type, source, path);
+            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings)) { Assets = assets };
 
             // Made once here so that a bad setting fails the whole read, not a later instantiation.
             CreateComponent(template, source, path);
@@ -169,19 +251,43 @@ public sealed class TemplateReader
     }
 
     /// <summary>
-    /// A key must name a setting of the type. Runtime-only properties count as unknown, so a template
-    /// cannot set them and a typo is not silently dropped.
+    /// The component's settings without its "type". A key must name a setting of the type, once: runtime-only
+    /// properties count as unknown, so a template cannot set them and a typo is not silently dropped; and as
+    /// settings are matched without regard to case, "size" and "Size" are the same setting named twice.
     /// </summary>
-    private static void RefuseUnknownSettings(JsonObject settings, string typeName, Type type, string source, string path)
+    private static JsonElement ReadSettings(JsonElement component, string typeName, Type type, string source, string path)
     {
         var known = TemplateJson.Options.GetTypeInfo(type).Properties;
-        foreach (var (key, _) in settings)
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
         {
-            if (!known.Any(p => p.Set is not null && string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase)))
+            writer.WriteStartObject();
+            foreach (var property in component.EnumerateObject())
             {
-                throw new TemplateException(source, path, key, $"{typeName} has no setting of this name.");
+                if (!seen.Add(property.Name))
+                {
+                    throw new TemplateException(source, path, property.Name, $"The {typeName} component names this key twice.");
+                }
+
+                if (property.NameEquals("type"))
+                {
+                    continue;
+                }
+
+                if (!known.Any(p => p.Set is not null && string.Equals(p.Name, property.Name, StringComparison.OrdinalIgnoreCase)))
+                {
+                    throw new TemplateException(source, path, property.Name, $"{typeName} has no setting of this name.");
+                }
+
+                property.WriteTo(writer);
             }
+
+            writer.WriteEndObject();
         }
+
+        using var settings = JsonDocument.Parse(buffer.WrittenMemory);
+        return settings.RootElement.Clone();
     }
 
     private static IEnumerable<JsonElement> ReadArray(JsonElement node, string key, string source, string path)

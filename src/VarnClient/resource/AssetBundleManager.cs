@@ -1,5 +1,6 @@
 using Morrowfenwick.Engine.Bundles;
 using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.LuaBinding;
 using VarnClient.Define;
 using VarnClient.Utility;
@@ -14,7 +15,7 @@ namespace VarnClient.Manager;
 /// Every map admits one entry per name: a bundle is loaded from its file once while it stays loaded, and a
 /// load already under way is joined, not repeated. All of it runs on the main thread between routine steps.
 /// </remarks>
-public sealed partial class AssetBundleManager
+public sealed partial class AssetBundleManager : ILoadedBundles
 {
 #pragma warning disable IDE1006 // the documented field names
     private readonly ResourceManager mResMgr;
@@ -78,36 +79,17 @@ public sealed partial class AssetBundleManager
     public string? GetRealAssetPath(string abName)
     {
         ArgumentNullException.ThrowIfNull(abName);
-        if (abName == AppConst.ResIndexFile)
-        {
-            return abName;
-        }
+        return ResolveName(abName, out var name) ?? Unknown(name);
+    }
 
-        var name = abName.ToLowerInvariant();
-        if (!name.EndsWith(AppConst.ExtName, StringComparison.Ordinal))
-        {
-            name += AppConst.ExtName;
-        }
-
-        if (LeavesBundleFolder(name))
-        {
-            return Unknown(name);
-        }
-
-        if (name.Contains('/', StringComparison.Ordinal))
-        {
-            return name;
-        }
-
-        foreach (var entry in m_AllManifest ?? [])
-        {
-            if (entry.AsSpan(entry.LastIndexOf('/') + 1).SequenceEqual(name))
-            {
-                return entry;
-            }
-        }
-
-        return Unknown(name);
+    /// <summary>
+    /// The loaded bundle a request name stands for, as templates name bundles; null when it is not loaded. An
+    /// unknown name is not logged here: the template that named it fails with the reason.
+    /// </summary>
+    public AssetBundle? FindLoaded(string bundleName)
+    {
+        ArgumentNullException.ThrowIfNull(bundleName);
+        return ResolveName(bundleName, out _) is { } name ? GetLoadedAssetBundle(name)?.m_AssetBundle : null;
     }
 
     /// <summary>The file of a bundle in the bundle folder in use: the data folder's on a phone, else the packaged content's.</summary>
@@ -155,6 +137,42 @@ public sealed partial class AssetBundleManager
 
             initOK?.Invoke();
         }, func: null);
+    }
+
+    /// <summary>The bundle name, or null with the lower-cased name that the error names.</summary>
+    private string? ResolveName(string abName, out string name)
+    {
+        if (abName == AppConst.ResIndexFile)
+        {
+            name = abName;
+            return abName;
+        }
+
+        name = abName.ToLowerInvariant();
+        if (!name.EndsWith(AppConst.ExtName, StringComparison.Ordinal))
+        {
+            name += AppConst.ExtName;
+        }
+
+        if (LeavesBundleFolder(name))
+        {
+            return null;
+        }
+
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            return name;
+        }
+
+        foreach (var entry in m_AllManifest ?? [])
+        {
+            if (entry.AsSpan(entry.LastIndexOf('/') + 1).SequenceEqual(name))
+            {
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     private static bool LeavesBundleFolder(string name) =>

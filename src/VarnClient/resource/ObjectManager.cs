@@ -3,6 +3,7 @@ using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Templates;
 using VarnClient.Define;
+using VarnClient.Network;
 using VarnClient.ObjectPool;
 
 namespace VarnClient.Manager;
@@ -40,12 +41,20 @@ public sealed class ObjectManager : BaseManager
         }
     }
 
-    /// <summary>Asks for the templates of the standard pools; each pool exists once its template has arrived.</summary>
+    /// <summary>
+    /// Asks for the templates of the standard pools, each of which exists once its template has arrived, and fills
+    /// the pool of packet records.
+    /// </summary>
     public override void Initialize()
     {
         CreateStandardPool(PoolNames.NPC, selfGrowing: true);
         CreateStandardPool(PoolNames.BULLET, selfGrowing: false);
         CreateStandardPool(PoolNames.EFFECT, selfGrowing: false);
+        var packets = CreatePool<PacketData>(null, static packet => packet.Reset());
+        for (var i = 0; i < AppConst.NetMessagePoolMax; i++)
+        {
+            packets.Release(new PacketData());
+        }
     }
 
     /// <summary>Makes a named pool under the root, replacing any pool of that name (whose parked objects stay).</summary>

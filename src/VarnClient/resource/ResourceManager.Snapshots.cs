@@ -1,9 +1,13 @@
 using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Storage;
 using VarnClient.Utility;
 
 namespace VarnClient.Manager;
 
-/// <summary>A leak check over loaded bundles: two lists of loaded names in the data folder, and what the second adds.</summary>
+/// <summary>
+/// A leak check over loaded bundles: two lists of loaded names in the data folder, and what the second adds.
+/// Each list is replaced whole (<see cref="AtomicFile"/>), so a process killed while writing leaves no torn list.
+/// </summary>
 public sealed partial class ResourceManager
 {
     public const string SnapshotA = "snapshot_a.txt";
@@ -21,7 +25,7 @@ public sealed partial class ResourceManager
         var folder = Util.DataPath;
         Directory.CreateDirectory(folder);
         var file = File.Exists(folder + SnapshotA) ? SnapshotB : SnapshotA;
-        File.WriteAllLines(folder + file, mABMgr.LoadedAssetBundles.Keys);
+        AtomicFile.WriteAllLines(folder + file, mABMgr.LoadedAssetBundles.Keys);
     }
 
     /// <summary>Logs and writes to "diff.txt" every bundle of the second snapshot that the first lacks; nothing when none.</summary>
@@ -56,9 +60,10 @@ public sealed partial class ResourceManager
             Log.Error("Remain file:>>>" + name);
         }
 
-        File.WriteAllLines(folder + SnapshotDiff, remaining);
+        AtomicFile.WriteAllLines(folder + SnapshotDiff, remaining);
     }
 
+    /// <summary>Deletes the three lists, and what an interrupted write of one of them left behind.</summary>
     public void ClearSnapshot()
     {
         if (mABMgr is null)
@@ -69,9 +74,12 @@ public sealed partial class ResourceManager
         foreach (var file in new[] { SnapshotA, SnapshotB, SnapshotDiff })
         {
             var path = Util.DataPath + file;
-            if (File.Exists(path))
+            foreach (var each in new[] { path, AtomicFile.TemporaryPathOf(path) })
             {
-                File.Delete(path);
+                if (File.Exists(each))
+                {
+                    File.Delete(each);
+                }
             }
         }
     }

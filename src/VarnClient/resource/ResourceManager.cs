@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.LuaBinding;
 using VarnClient.Utility;
 
@@ -22,9 +23,15 @@ public sealed partial class ResourceManager : BaseManager
     private AssetBundleManager? mABMgr;
 #pragma warning restore IDE1006
 
+    private AssetResolver? _assets;
+
     /// <summary>The bundle manager, once <see cref="Initialize"/> has made it outside debug mode.</summary>
     public AssetBundleManager? BundleManager => mABMgr;
 
+    /// <summary>
+    /// Makes the bundle manager, or its stand-in in debug mode. The bundle manager also lends its loaded bundles to
+    /// the engine's asset resolver, so templates built from then on can name bundle assets.
+    /// </summary>
     public override void Initialize()
     {
         if (AppConst.DebugMode)
@@ -34,6 +41,8 @@ public sealed partial class ResourceManager : BaseManager
         else
         {
             mABMgr = new AssetBundleManager(this);
+            _assets = EngineHost.RequireCurrent().Assets;
+            _assets.Bundles = mABMgr;
         }
     }
 
@@ -73,11 +82,11 @@ public sealed partial class ResourceManager : BaseManager
         where T : class => EngineHost.RequireCurrent().Resources.Load<T>(path);
 
     /// <summary>
-    /// The built-in assets of type <typeparamref name="T"/> at the path. The built-in resources are read by path and
-    /// cannot be listed, so this is the one asset at that path, or none.
+    /// Every built-in asset of type <typeparamref name="T"/> under the path: the one at the path, those of the pack at
+    /// the path, and those in the folder of that name and below.
     /// </summary>
     public T[] LoadResAssets<T>(string path)
-        where T : class => LoadResAsset<T>(path) is { } asset ? [asset] : [];
+        where T : class => [.. EngineHost.RequireCurrent().Resources.LoadAll<T>(path)];
 
     /// <summary>A built-in asset read on a worker thread; the operation fails when there is none.</summary>
     public AsyncOperation<T> LoadResAsync<T>(string path)
@@ -116,8 +125,15 @@ public sealed partial class ResourceManager : BaseManager
 
     public string[] GetABNames() => mABMgr?.GetAllABNames() ?? [];
 
+    /// <summary>Takes the bundles back from the asset resolver.</summary>
     public override void OnDispose()
     {
+        if (_assets is not null && ReferenceEquals(_assets.Bundles, mABMgr))
+        {
+            _assets.Bundles = null;
+        }
+
+        _assets = null;
     }
 
     /// <summary>Runs a load routine on the entry component, which lives as long as the game.</summary>

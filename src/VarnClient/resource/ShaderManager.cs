@@ -55,15 +55,7 @@ public sealed class ShaderManager : BaseManager
             return shader;
         }
 
-        try
-        {
-            return EngineHost.Current?.Resources.Load<ShaderAsset>(shaderName);
-        }
-        catch (NotSupportedException)
-        {
-            // This application builds no shaders in.
-            return null;
-        }
+        return EngineHost.Current?.Resources.Load<ShaderAsset>(shaderName);
     }
 
     public override void OnUpdate(float deltaTime)

@@ -70,9 +70,10 @@ public static class AppConst
     /// <summary>Root URL of the version server, ending in "version/".</summary>
     public static string VersionUrl => Deployment.VersionUrl;
 
-    public static string SocketAddress => Deployment.SocketAddress;
+    /// <summary>The game server the client connects to: the embedded one, or the one the deployment names.</summary>
+    public static string SocketAddress => Deployment.ServerAddress;
 
-    public static ushort SocketPort => Deployment.SocketPort;
+    public static ushort SocketPort => Deployment.ServerPort;
 
     /// <summary>Puts every switch back to its initial value, for tests that build the registry again.</summary>
     internal static void ResetSwitches()

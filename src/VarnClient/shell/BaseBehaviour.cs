@@ -18,8 +18,10 @@ public abstract partial class BaseBehaviour
     private static readonly Func<BaseManager>[] FrameManagerTable =
     [
         static () => new SoundManager(),
+        static () => new NetworkManager(),
         static () => new ResourceManager(),
         static () => new ObjectManager(),
+        static () => new HandlerManager(),
         static () => new LuaManager(),
         static () => new ShaderManager(),
         static () => new FontManager(),

@@ -11,6 +11,7 @@ public sealed partial record DeploymentSettings
     [
         new(nameof(SocketAddress), false, s => s.SocketAddress, (s, v) => s with { SocketAddress = Text(v) }),
         new(nameof(SocketPort), false, s => s.SocketPort.ToString(CultureInfo.InvariantCulture), (s, v) => s with { SocketPort = Port(v) }),
+        new(nameof(GameServer), false, s => s.GameServer, (s, v) => s with { GameServer = GameServerValue(v) }),
         new(nameof(ConnectionKey), true, s => s.ConnectionKey, (s, v) => s with { ConnectionKey = Text(v) }),
         new(nameof(ResUrl), false, s => s.ResUrl, (s, v) => s with { ResUrl = RootUrl(v) }),
         new(nameof(PatchUrl), false, s => s.PatchUrl, (s, v) => s with { PatchUrl = RootUrl(v) }),
@@ -19,6 +20,7 @@ public sealed partial record DeploymentSettings
         new(nameof(SignInClientId), false, s => s.SignInClientId, (s, v) => s with { SignInClientId = Alphanumeric(v) }),
         new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
         new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = v.Trim() }),
+        new(nameof(MaxBundleBytes), false, s => s.MaxBundleBytes.ToString(CultureInfo.InvariantCulture), (s, v) => s with { MaxBundleBytes = ByteCount(v) }),
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -107,29 +109,42 @@ public sealed partial record DeploymentSettings
                 throw new FormatException("it must hold one JSON object");
             }
 
-            var settings = new DeploymentSettings();
-            foreach (var property in document.RootElement.EnumerateObject())
+            try
             {
-                var setting = Array.Find(Settings, s => s.Name == property.Name)
-                    ?? throw new FormatException($"'{property.Name}' is not a setting; the settings are {string.Join(", ", Settings.Select(s => s.Name))}");
-                var value = property.Value.ValueKind switch
-                {
-                    JsonValueKind.String => property.Value.GetString()!,
-                    JsonValueKind.Number => property.Value.GetRawText(),
-                    _ => throw new FormatException($"{setting.Name} must be a text or a number"),
-                };
-                try
-                {
-                    settings = setting.Apply(settings, value);
-                }
-                catch (FormatException e)
-                {
-                    throw new FormatException($"{setting.Name}: {e.Message}", e);
-                }
+                return Read(document.RootElement);
             }
-
-            return settings;
+            catch (InvalidOperationException e)
+            {
+                // JSON lets a "\u" escape name half a surrogate pair, which no text holds.
+                throw new FormatException("it holds a \\u escape of half a surrogate pair, which is no character", e);
+            }
         }
+    }
+
+    private static DeploymentSettings Read(JsonElement root)
+    {
+        var settings = new DeploymentSettings();
+        foreach (var property in root.EnumerateObject())
+        {
+            var setting = Array.Find(Settings, s => s.Name == property.Name)
+                ?? throw new FormatException($"'{property.Name}' is not a setting; the settings are {string.Join(", ", Settings.Select(s => s.Name))}");
+            var value = property.Value.ValueKind switch
+            {
+                JsonValueKind.String => property.Value.GetString()!,
+                JsonValueKind.Number => property.Value.GetRawText(),
+                _ => throw new FormatException($"{setting.Name} must be a text or a number"),
+            };
+            try
+            {
+                settings = setting.Apply(settings, value);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"{setting.Name}: {e.Message}", e);
+            }
+        }
+
+        return settings;
     }
 
     private static DeploymentSettings Override(DeploymentSettings settings, Setting setting, string value, string source)
@@ -152,6 +167,43 @@ public sealed partial record DeploymentSettings
         ushort.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0
             ? port
             : throw new FormatException($"'{value}' is not a port number from 1 to 65535");
+
+    /// <summary>"embedded", or a host and a port: "game.example:15940", "10.0.0.5:15940", "[::1]:15940".</summary>
+    private static string GameServerValue(string value)
+    {
+        var text = value.Trim();
+        if (text.Equals(EmbeddedGameServer, StringComparison.OrdinalIgnoreCase))
+        {
+            return EmbeddedGameServer;
+        }
+
+        _ = SplitHostAndPort(text);
+        return text;
+    }
+
+    private static (string Host, ushort Port) SplitHostAndPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        var host = colon > 0 ? text[..colon] : string.Empty;
+        // An IPv6 address goes in brackets, so that its colons are not taken for the port's.
+        var bracketed = host.Length > 2 && host.StartsWith('[') && host.EndsWith(']');
+        if (bracketed)
+        {
+            host = host[1..^1];
+        }
+
+        if (host.Length == 0 || host.Any(char.IsWhiteSpace) || (host.Contains(':') && !(bracketed && System.Net.IPAddress.TryParse(host, out _))))
+        {
+            throw new FormatException($"'{text}' is neither \"{EmbeddedGameServer}\" nor host:port");
+        }
+
+        return (host, Port(text[(colon + 1)..]));
+    }
+
+    private static long ByteCount(string value) =>
+        long.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) && bytes >= 1 && bytes <= Array.MaxLength
+            ? bytes
+            : throw new FormatException($"'{value}' is not a number of bytes from 1 to {Array.MaxLength}");
 
     private static string Url(string value) =>
         Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

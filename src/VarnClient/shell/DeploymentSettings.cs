@@ -1,4 +1,5 @@
 using System.Text;
+using Morrowfenwick.Engine;
 
 /// <summary>
 /// Where this deployment's servers and services are, and the keys and codes it uses with them. Read from
@@ -9,10 +10,28 @@ public sealed partial record DeploymentSettings
 {
     private string? _patchUrl;
 
-    /// <summary>Address of the game server.</summary>
+    /// <summary>The <see cref="GameServer"/> value that runs the game server inside the game.</summary>
+    public const string EmbeddedGameServer = "embedded";
+
+    /// <summary>Address of the game server, while the game runs it embedded.</summary>
     public string SocketAddress { get; init; } = "127.0.0.1";
 
+    /// <summary>Port of the game server; the embedded one listens on it, on loopback.</summary>
     public ushort SocketPort { get; init; } = 15940;
+
+    /// <summary>
+    /// "embedded": the game starts the game server itself, on loopback at <see cref="SocketPort"/>; or the
+    /// "host:port" of another server, which the client then connects to instead.
+    /// </summary>
+    public string GameServer { get; init; } = EmbeddedGameServer;
+
+    public bool RunsEmbeddedGameServer => GameServer == EmbeddedGameServer;
+
+    /// <summary>The address the client connects to.</summary>
+    public string ServerAddress => RunsEmbeddedGameServer ? SocketAddress : SplitHostAndPort(GameServer).Host;
+
+    /// <summary>The port the client connects to.</summary>
+    public ushort ServerPort => RunsEmbeddedGameServer ? SocketPort : SplitHostAndPort(GameServer).Port;
 
     /// <summary>The key the game server expects when a client connects. A secret: never logged.</summary>
     public string ConnectionKey { get; init; } = "Morrowfenwick";
@@ -41,6 +60,9 @@ public sealed partial record DeploymentSettings
 
     /// <summary>The key that signed patch lists are checked with; empty when the deployment signs none.</summary>
     public string PatchListPublicKey { get; init; } = string.Empty;
+
+    /// <summary>The most bytes one bundle may take, its file and its inflated assets; a bundle claiming more is refused.</summary>
+    public long MaxBundleBytes { get; init; } = EngineHostOptions.DefaultMaxBundleBytes;
 
     private bool PrintMembers(StringBuilder builder)
     {

@@ -5,7 +5,8 @@ namespace VarnCommon.Data;
 
 /// <summary>
 /// Reads and writes the packaged file list ("files.txt"): lines of at least three "|"-separated fields,
-/// path, digest and place; lines that are empty or hold no "|" are skipped.
+/// path, digest and place; lines that are empty or hold no "|" are skipped. Every entry the reader gives can be
+/// written and reads back the same.
 /// </summary>
 public static class FileList
 {
@@ -53,9 +54,10 @@ public static class FileList
                 throw new ArgumentException($"The file list cannot hold '{entry.Path}': {problem}.", nameof(entries));
             }
 
-            if (entry.Digest.IndexOfAny(['|', '\n', '\r']) >= 0)
+            problem = DigestProblem(entry.Digest);
+            if (problem is not null)
             {
-                throw new ArgumentException($"The digest of '{entry.Path}' holds a '|' or a line break.", nameof(entries));
+                throw new ArgumentException($"The digest of '{entry.Path}' cannot be written: {problem}.", nameof(entries));
             }
 
             text.Append(entry.Path).Append('|').Append(entry.Digest).Append('|')
@@ -72,6 +74,10 @@ public static class FileList
     public static bool IsPackagedArchive(string path, IEnumerable<string> dataPrefixes) =>
         dataPrefixes.Any(prefix => path.StartsWith(prefix, StringComparison.Ordinal));
 
+    /// <summary>Why a digest could not stand in a line, or null when it can; the reader and the writer share it.</summary>
+    private static string? DigestProblem(string digest) =>
+        digest.IndexOfAny(['|', '\n', '\r']) >= 0 ? "the digest holds a '|' or a line break" : null;
+
     private static (FileListEntry? Entry, string? Reason) ReadLine(string line)
     {
         var fields = line.Split('|');
@@ -81,6 +87,12 @@ public static class FileList
         }
 
         var problem = DataPaths.RelativePathProblem(fields[0]);
+        if (problem is not null)
+        {
+            return (null, problem);
+        }
+
+        problem = DigestProblem(fields[1]);
         if (problem is not null)
         {
             return (null, problem);

@@ -31,7 +31,7 @@ public sealed record PackagedArchiveName(string Folder, uint FileCount)
             throw new FormatException($"The packaged archive name '{fileName}' is not valid: {problem}.");
         }
 
-        if (!uint.TryParse(parts[1], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+        if (!uint.TryParse(parts[1], DataNumbers.Unsigned,
                 CultureInfo.InvariantCulture, out var count))
         {
             throw new FormatException($"The file count '{parts[1]}' of '{fileName}' is not an unsigned 32-bit decimal.");

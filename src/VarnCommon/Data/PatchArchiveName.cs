@@ -44,12 +44,12 @@ public sealed record PatchArchiveName
             throw new FormatException($"The patch archive name '{stem}' is not valid: {problem}.");
         }
 
-        if (!long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var patch))
+        if (!long.TryParse(parts[1], DataNumbers.Unsigned, CultureInfo.InvariantCulture, out var patch))
         {
-            throw new FormatException($"The patch version '{parts[1]}' of '{stem}' is not a 64-bit decimal integer.");
+            throw new FormatException($"The patch version '{parts[1]}' of '{stem}' is not a 64-bit decimal integer of 0 or more.");
         }
 
-        if (!uint.TryParse(parts[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+        if (!uint.TryParse(parts[2], DataNumbers.Unsigned,
                 CultureInfo.InvariantCulture, out var count))
         {
             throw new FormatException($"The file count '{parts[2]}' of '{stem}' is not an unsigned 32-bit decimal.");

@@ -4,7 +4,8 @@ namespace VarnCommon.Data;
 
 /// <summary>
 /// Reads and writes a patch list: "\n"-separated lines, each trimmed, empty ones skipped, every other one
-/// at least two "|"-separated fields of which the first is the absolute URL of a patch archive.
+/// at least two "|"-separated fields, each trimmed, of which the first is the absolute URL of a patch archive.
+/// Every entry the reader gives can be written and reads back the same.
 /// </summary>
 public static class PatchList
 {
@@ -29,10 +30,17 @@ public static class PatchList
                 continue;
             }
 
-            var fields = line.Split('|');
+            var fields = line.Split('|').Select(f => f.Trim()).ToArray();
             if (fields.Length < 2)
             {
                 errors.Add(new LineError(i + 1, line, "expected url|..., found no '|'"));
+                continue;
+            }
+
+            var problem = fields.Select(FieldProblem).FirstOrDefault(p => p is not null);
+            if (problem is not null)
+            {
+                errors.Add(new LineError(i + 1, line, problem));
                 continue;
             }
 
@@ -62,10 +70,10 @@ public static class PatchList
             }
 
             var fields = entry.ExtraFields.Prepend(entry.Url).ToList();
-            if (fields.Any(f => f.IndexOfAny(['|', '\n', '\r']) >= 0 || f != f.Trim()))
+            var problem = fields.Select(FieldProblem).FirstOrDefault(p => p is not null);
+            if (problem is not null)
             {
-                throw new ArgumentException(
-                    $"A field of the line for '{entry.Url}' holds a '|', a line break or surrounding white space.", nameof(entries));
+                throw new ArgumentException($"A field of the line for '{entry.Url}' cannot be written: {problem}.", nameof(entries));
             }
 
             text.AppendJoin('|', fields).Append('\n');
@@ -73,6 +81,15 @@ public static class PatchList
 
         return text.ToString();
     }
+
+    /// <summary>
+    /// Why a field could not stand in a line as it is, or null when it can: the reader trims fields and the
+    /// writer refuses what would not read back, so both hold to this one rule.
+    /// </summary>
+    private static string? FieldProblem(string field) =>
+        field.IndexOfAny(['|', '\n', '\r']) >= 0 ? "a field holds a '|' or a line break"
+        : field != field.Trim() ? "a field has white space around it"
+        : null;
 
     /// <summary>The archives newer than the installed patch version, in list order.</summary>
     public static IReadOnlyList<PatchListEntry> SelectNewer(IEnumerable<PatchListEntry> entries, long installedPatch) =>

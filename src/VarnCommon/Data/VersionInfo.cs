@@ -8,8 +8,8 @@ namespace VarnCommon.Data;
 /// </summary>
 /// <remarks>
 /// The text is split at every "."; the first three parts are the main, primary and patch versions,
-/// further parts are ignored. Each part must be a decimal integer (main and primary 32-bit, patch
-/// 64-bit); white space around a number, such as the file's closing line break, is allowed.
+/// further parts are ignored. Each part must be a decimal integer without a sign (main and primary
+/// 32-bit, patch 64-bit); white space around a number, such as the file's closing line break, is allowed.
 /// </remarks>
 public sealed class VersionInfo
 {
@@ -76,14 +76,14 @@ public sealed class VersionInfo
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", mainVersion, primaryVersion, patchVersion);
 
     private static int ParseInt32(string part, string which) =>
-        int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+        int.TryParse(part, DataNumbers.Unsigned, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw new FormatException($"The {which} version '{Shown(part)}' is not a 32-bit decimal integer.");
+            : throw new FormatException($"The {which} version '{Shown(part)}' is not a 32-bit decimal integer of 0 or more.");
 
     private static long ParseInt64(string part) =>
-        long.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+        long.TryParse(part, DataNumbers.Unsigned, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw new FormatException($"The patch version '{Shown(part)}' is not a 64-bit decimal integer.");
+            : throw new FormatException($"The patch version '{Shown(part)}' is not a 64-bit decimal integer of 0 or more.");
 
     private static string Shown(string text) => text.Length > 64 ? text[..64] + "…" : text;
 }

@@ -120,6 +120,8 @@ public sealed class NrbfGraphReader
                 throw Mismatch(path, shape, raw);
             case NrbfShapeKind.Enum:
                 return MapEnum(shape, raw, path);
+            case NrbfShapeKind.Nullable:
+                return raw is null ? null : Map(_shapes.Of(shape.Element!), raw, path, depth);
         }
 
         if (raw is null)

@@ -246,6 +246,21 @@ public sealed class NrbfGraphWriter
             return;
         }
 
+        // A nullable value arrives boxed as its value: a primitive stands where any object may, so with its type.
+        if (shape.Kind == NrbfShapeKind.Nullable)
+        {
+            if (_shapes.Of(shape.Element!) is { Kind: NrbfShapeKind.Primitive } primitive)
+            {
+                _out.PrimitiveTyped(primitive.Primitive, value);
+            }
+            else
+            {
+                WriteValue(shape.Element!, value);
+            }
+
+            return;
+        }
+
         if (value.GetType() != declared)
         {
             throw new ArgumentException($"A value of {value.GetType().FullName} stands where {declared.FullName} is declared; only values of the declared type are recorded.", nameof(value));
@@ -335,6 +350,8 @@ public sealed class NrbfGraphWriter
                 return NrbfMemberType.ArrayOf(element.Primitive);
             case NrbfShapeKind.Array when shape.Element == typeof(string):
                 return NrbfMemberType.StringArray;
+            case NrbfShapeKind.Nullable:
+                return _shapes.Of(shape.Element!).Kind == NrbfShapeKind.Primitive ? NrbfMemberType.Object : MemberTypeOf(shape.Element!);
         }
 
         return shape.Library is null

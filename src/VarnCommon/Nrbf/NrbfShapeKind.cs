@@ -12,4 +12,7 @@ internal enum NrbfShapeKind
     List,
     Dictionary,
     Array,
+
+    /// <summary>A nullable value: none, or its value recorded as the value type records it.</summary>
+    Nullable,
 }

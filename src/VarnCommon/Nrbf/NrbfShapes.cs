@@ -163,6 +163,11 @@ internal sealed class NrbfShapes
                 : throw Unsupported(type, "only one-dimensional arrays with a zero lower bound are recorded");
         }
 
+        if (Nullable.GetUnderlyingType(type) is { } valueType)
+        {
+            return new NrbfShape { Type = type, Kind = NrbfShapeKind.Nullable, Name = NameOf(valueType), Element = Checked(valueType) };
+        }
+
         if (type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             return new NrbfShape { Type = type, Kind = NrbfShapeKind.List, Name = NameOf(type), Element = Checked(type.GetGenericArguments()[0]) };

@@ -52,6 +52,46 @@ public sealed class BundleManifestTests : IDisposable
         Assert.Contains("a.ab", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("../../x.ab", "segment")]
+    [InlineData("ui/../../x.ab", "segment")]
+    [InlineData("./x.ab", "segment")]
+    [InlineData("ui//x.ab", "segment")]
+    [InlineData("ui/", "segment")]
+    [InlineData("/etc/passwd", "absolute")]
+    [InlineData("C:/x.ab", "colon")]
+    [InlineData("ui\\..\\x.ab", "backslash")]
+    [InlineData("x.ab\0.txt", "control character")]
+    [InlineData("", "empty")]
+    public void ANameThatLeavesTheBundleFolderIsRefusedWhenTheManifestIsRead(string name, string reason)
+    {
+        var error = Assert.Throws<ArgumentException>(() => Manifest(("ui/ok.ab", []), (name, [])));
+        Assert.Contains("not a path inside the bundle folder", error.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\0', error.Message);
+
+        var path = _files.Write("res", ForgedBundles.Manifest("ui/ok.ab", name));
+        var bundle = _host.Await(AssetBundle.LoadAsync(path, _host));
+        var failed = _host.AwaitError(bundle.LoadAssetAsync<BundleManifest>(BundleManifest.AssetName));
+        Assert.Contains($"'{path}'", failed, StringComparison.Ordinal);
+        Assert.Contains("not a path inside the bundle folder", failed, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALongChainOfDependenciesIsWalkedWithoutRecursion()
+    {
+        const int length = 200_000;
+        var rows = Enumerable.Range(0, length).Select(i => ($"b{i}.ab", i + 1 < length ? new[] { $"b{i + 1}.ab" } : []));
+
+        var manifest = Manifest([.. rows]);
+
+        var all = manifest.GetAllDependencies("b0.ab");
+        Assert.Equal(length - 1, all.Count);
+        Assert.Equal(("b199999.ab", "b1.ab"), (all[0], all[^1]));
+        var circle = Assert.Throws<ArgumentException>(() => Manifest([.. rows.SkipLast(1), ("b199999.ab", ["b0.ab"])]));
+        Assert.Contains("circle: b0.ab → b1.ab", circle.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheManifestTravelsInTheManifestBundle()
     {

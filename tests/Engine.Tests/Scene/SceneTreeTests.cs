@@ -51,6 +51,38 @@ public sealed class SceneTreeTests : IDisposable
     }
 
     [Fact]
+    public void SiblingsDestroyedTogetherLeaveTheOthersInOrderEverywhere()
+    {
+        var parent = _host.Scene.Create("Parent");
+        var children = Enumerable.Range(0, 8).Select(i => _host.Scene.Create("C" + i, parent)).ToList();
+        var roots = Enumerable.Range(0, 6).Select(i => _host.Scene.Create("R" + i)).ToList();
+        foreach (var node in children.Concat(roots))
+        {
+            node.Tag = "Enemy";
+        }
+
+        foreach (var node in children.Where((_, i) => i % 2 == 0).Concat(roots.Where((_, i) => i % 3 == 0)))
+        {
+            node.Destroy();
+        }
+
+        _host.Step(1f / 60f);
+
+        Assert.Equal(["C1", "C3", "C5", "C7"], parent.Children.Select(c => c.Name));
+        Assert.Equal(["Parent", "R1", "R2", "R4", "R5"], _host.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(["C1", "C3", "C5", "C7", "R1", "R2", "R4", "R5"], _host.Scene.FindAllWithTag("Enemy").Select(n => n.Name));
+        Assert.Equal(2, children[5].SiblingIndex);
+        Assert.Equal(3, roots[4].SiblingIndex);
+        Assert.Null(parent.FindChild("C2"));
+        Assert.Null(children[0].Parent);
+        children[7].SiblingIndex = 0;
+        roots[5].SetParent(parent);
+        Assert.Equal(["C7", "C1", "C3", "C5", "R5"], parent.Children.Select(c => c.Name));
+        Assert.Equal(["Parent", "R1", "R2", "R4"], _host.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(9, _host.Scene.ObjectCount);
+    }
+
+    [Fact]
     public void InstanceIdsAreUniqueAndFindTheirObject()
     {
         var a = _host.Scene.Create("A");

@@ -70,15 +70,41 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(2, _host.Scene.Roots.Count);
     }
 
+    [Fact]
+    public void TrailingCommasAndCommentsInAComponentAreReadAsAnywhereElse()
+    {
+        const string json = """
+            { "name": "A", "components": [ { "type": "Camera", /* a close view */ "size": 2, }, ], }
+            """;
+
+        var camera = (Camera)Assert.Single(_host.Templates.ReadObject(json, "commas.json").Instantiate(_host.Scene).Components);
+
+        Assert.Equal(2f, camera.Size);
+    }
+
+    [Fact]
+    public void ADuplicateSceneKeyNamesTheFileAndTheField()
+    {
+        var error = Assert.Throws<TemplateException>(() => _host.Templates.ReadScene("""{ "objects": [], "objects": [] }""", "Twice", "twice.scene.json"));
+
+        Assert.Equal(("twice.scene.json", "objects"), (error.Source, error.Field));
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"A\", ", "bad.json", null, null, "Not valid JSON")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Nope\" } ] }", "bad.json", "/A", "components", "'Nope' is not registered")]
     [InlineData("{ \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Camera\", \"size\": \"big\" } ] } ] }", "bad.json", "/A/B", "size", "Camera setting is not valid")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"zoom\": 2 } ] }", "bad.json", "/A", "zoom", "no setting of this name")]
-    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": 2 } ] }", "bad.json", "/A", "sprite", "no setting of this name")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": 2 } ] }", "bad.json", "/A", "sprite", "Expected an asset reference")]
     [InlineData("{ \"name\": \"A\", \"position\": \"here\" }", "bad.json", "/A", "position", "Expected")]
     [InlineData("{ \"name\": \"A\", \"layer\": \"Nowhere\" }", "bad.json", "/A", "layer", "no layer named")]
     [InlineData("{ \"name\": \"A\", \"colour\": 1 }", "bad.json", "/A", "colour", "Unknown key")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"size\": 2, \"size\": 3 } ] }", "bad.json", "/A", "size", "names this key twice")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"size\": 2, \"Size\": 3 } ] }", "bad.json", "/A", "Size", "names this key twice")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Camera\", \"type\": \"SpriteRenderer\" } ] }", "bad.json", "/A", "type", "names this key twice")]
+    [InlineData("{ \"name\": \"A\", \"tag\": \"x\", \"tag\": \"y\" }", "bad.json", "/A", "tag", "names this key twice")]
+    [InlineData("{ \"name\": \"A\", \"tag\": \"\\ud800\" }", "bad.json", null, "tag", "half a surrogate pair")]
+    [InlineData("{ \"name\": \"A\", \"\\udc00\": 1 }", "bad.json", null, null, "half a surrogate pair")]
     public void BadTemplatesNameTheFileTheObjectAndTheField(string json, string file, string? objectPath, string? field, string reason)
     {
         var error = Assert.Throws<TemplateException>(() => _host.Templates.ReadObject(json, file));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.TestSupport;
 using VarnClient.Data;
 
 namespace VarnClient.Tests.Data;
@@ -109,11 +110,11 @@ public sealed class ConfigManagerTests : IDisposable
             .Write("datas/Dungeons.xml", """<c><chapter id="1" name="晨雾"/></c>""")
             .Write("datas/Storys.xml", """<s><story id="5"/></s>""")
             .Write(file, text);
-        using var log = new LogCapture();
+        using var expected = ExpectedLog.Error("Design data error in " + file);
 
         var config = DataFolder.LoadedConfig();
 
-        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error).Message;
+        var error = Assert.Single(expected.Lines);
         Assert.Contains(file, error, StringComparison.Ordinal);
         Assert.Contains(place, error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
@@ -128,11 +129,11 @@ public sealed class ConfigManagerTests : IDisposable
         _data.Write("datas/Skills.xml", """<skills><set id="11000"><skill name="attack" animFrame="0"/></set></skills>""")
             .Write("datas/Npcs.xml", """<npcs><npc id="11000" skill="11000"/><npc id="21001" scale="1_1_1"/><npc id="21002"/></npcs>""")
             .Write("datas/Bullets.xml", """<bullets><bullet name="2001"/></bullets>""");
-        using var log = new LogCapture();
+        using var expected = ExpectedLog.Error("datas/Npcs.xml, line 1, element <npc>, attribute \"scale\"");
 
         var config = DataFolder.LoadedConfig();
 
-        Assert.True(log.Contains(LogLevel.Error, "datas/Npcs.xml, line 1, element <npc>, attribute \"scale\""));
+        Assert.Equal(1, expected.Count);
         Assert.NotNull(config.GetSkillData(11000));
         Assert.Same(config.GetSkillData(11000), config.GetRoleData(11000)!.skills);
         Assert.Null(config.GetRoleData(21001));
@@ -312,11 +313,11 @@ public sealed class ConfigManagerTests : IDisposable
     public void ASceneScriptLoadedOnItsOwnLogsItsFaultAndGivesNone()
     {
         _data.Write("datas/Events/5.xml", """<events><event pos="0"/></events>""");
-        using var log = new LogCapture();
+        using var expected = ExpectedLog.Error("datas/Events/5.xml, line 1, element <event>, attribute \"pos\": \"0\" is not 2 numbers separated by '_'");
 
         Assert.Null(DataFolder.Config().LoadSceneEvent(5));
 
-        Assert.True(log.Contains(LogLevel.Error, "datas/Events/5.xml, line 1, element <event>, attribute \"pos\": \"0\" is not 2 numbers separated by '_'"));
+        Assert.Equal(1, expected.Count);
     }
 
     [Fact]

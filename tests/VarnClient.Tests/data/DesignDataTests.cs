@@ -194,6 +194,15 @@ public sealed class DesignDataTests : IDisposable
         Assert.Equal(["NPCObject", "BulletObject", "EffectObject"], tables.objectPoolTable!.items.Select(row => row.name));
     }
 
+    [Fact]
+    public void TheRecordsCloneWhole()
+    {
+        Assert.Equivalent(_config.GetChapterList(), global::Utility.Clone(_config.GetChapterList()), strict: true);
+        Assert.Equivalent(_config.GetMapData(1001), global::Utility.Clone(_config.GetMapData(1001)), strict: true);
+        Assert.Equivalent(_config.GetTeamData(223), global::Utility.Clone(_config.GetTeamData(223)), strict: true);
+        Assert.All(Roles, role => Assert.Equivalent(role, global::Utility.Clone(role), strict: true));
+    }
+
     private IEnumerable<uint> AllRoleIds()
     {
         var ids = new SortedSet<uint> { Hero };

@@ -29,6 +29,18 @@ public sealed class SerializeUtilTests
     }
 
     [Fact]
+    public void AMapWithItsSceneScriptIsCloned()
+    {
+        var map = new MapData
+        {
+            id = 1001, atlas = "FenwickOutskirts",
+            events = [new SceneEvent { name = "城门外", pos = new Vector2(0f, 1f), eventObjs = [new EventData { type = EventsType.ShowDialog, value = "1,1,1,3" }] }, new SceneEvent()],
+        };
+
+        Assert.Equivalent(map, global::Utility.Clone(map), strict: true);
+    }
+
+    [Fact]
     public void ValuesStructsAndNoneAreClonedToo()
     {
         Assert.Equal(7, global::Utility.Clone(7));

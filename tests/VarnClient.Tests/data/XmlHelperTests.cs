@@ -1,15 +1,16 @@
-using System.Globalization;
 using System.Xml;
 using FsCheck;
 using FsCheck.Fluent;
 using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Tests.Fuzzing;
 using VarnClient.Utility;
+using Xunit.Abstractions;
 
 namespace VarnClient.Tests.Data;
 
 /// <summary>
-/// Hostile and damaged XML: refused with a clear error, never expanded, never a crash of the loader.
-/// <c>MORROWFENWICK_FUZZ_CASES</c> sets how many generated documents run (2,000 by default).
+/// Hostile and damaged XML: refused with a clear error, never expanded, never a crash of the loader. The
+/// generated documents follow the project's fuzz switch (<see cref="FuzzRun.InputsVariable"/>).
 /// </summary>
 public sealed class XmlHelperTests
 {
@@ -20,10 +21,12 @@ public sealed class XmlHelperTests
         "<![CDATA[", "]]>", "<!--", "-->", "<?xml version=\"1.0\"?>", "<?pi x?>", "\n", "\t", "é", "雾", "\uFEFF", "=", "'", "<", "\0",
     ];
 
-    private static int Cases =>
-        int.TryParse(Environment.GetEnvironmentVariable("MORROWFENWICK_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var cases)
-            ? cases
-            : 2000;
+    private readonly ITestOutputHelper _output;
+
+    public XmlHelperTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
 
     [Theory]
     [InlineData("<!DOCTYPE a [<!ENTITY l0 \"ha\"><!ENTITY l1 \"&l0;&l0;&l0;&l0;&l0;&l0;&l0;&l0;\"><!ENTITY l2 \"&l1;&l1;&l1;&l1;&l1;&l1;&l1;&l1;\">]><a>&l2;</a>")]
@@ -44,11 +47,11 @@ public sealed class XmlHelperTests
     }
 
     [Fact]
-    public void AnyTextParsesOrFailsWithAnXmlError()
+    public void AnyTextMadeOfXmlFragmentsParsesOrFailsWithAnXmlError()
     {
         var texts = Gen.ArrayOf(Gen.Elements(Fragments)).Select(string.Concat);
 
-        Check.One(Config.QuickThrowOnFailure.WithMaxTest(Cases), Prop.ForAll(texts.ToArbitrary(), text =>
+        Check.One(Config.QuickThrowOnFailure.WithMaxTest(FuzzRun.Inputs(2000)), Prop.ForAll(texts.ToArbitrary(), text =>
         {
             try
             {
@@ -61,20 +64,31 @@ public sealed class XmlHelperTests
     }
 
     [Fact]
-    public void ADamagedRoleFileNeverBreaksTheLoaderAndIsReportedAsItsOwnError()
+    public async Task MutatedShippedRolesNeverBreakTheLoaderAndAreReportedAsTheirOwnError()
     {
         using var data = new DataFolder();
-        var texts = Gen.ArrayOf(Gen.Elements(Fragments)).Select(string.Concat);
+        var sample = File.ReadAllText(Path.Combine(ScriptHost.ContentFolder, "datas", "Npcs.xml"));
+        using var log = new QuietLog();
 
-        Check.One(Config.QuickThrowOnFailure.WithMaxTest(Math.Max(1, Cases / 4)), Prop.ForAll(texts.ToArbitrary(), text =>
-        {
-            data.Write("datas/Npcs.xml", text);
-            using var log = new LogCapture();
+        var tally = await FuzzRun.RunAsync(_output, "design data (datas/Npcs.xml)", 1000, 16 * 1024 * 1024,
+            mutator => mutator.Random.Next(4) == 0
+                ? System.Text.Encoding.UTF8.GetString(mutator.Bytes(System.Text.Encoding.UTF8.GetBytes(sample)))
+                : mutator.Text(sample, Fragments),
+            text =>
+            {
+                data.Write("datas/Npcs.xml", text);
+                log.Memory.Clear();
+                DataFolder.LoadedConfig();
+                var errors = log.Memory.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+                return errors switch
+                {
+                    [] => "read",
+                    [var one] when one.Message.Contains("datas/Npcs.xml", StringComparison.Ordinal) => "data error",
+                    _ => throw new InvalidOperationException("The load reported something else: " + string.Join(" | ", errors.Select(e => e.Message))),
+                };
+            },
+            text => text);
 
-            DataFolder.LoadedConfig();
-
-            var errors = log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
-            return errors.Count <= 1 && errors.All(e => e.Message.Contains("datas/Npcs.xml", StringComparison.Ordinal));
-        }));
+        Assert.True(tally["data error"] > 0 && tally["read"] > 0, tally.ToString());
     }
 }

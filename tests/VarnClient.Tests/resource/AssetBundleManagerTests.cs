@@ -1,5 +1,6 @@
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Resources;
+using Morrowfenwick.Engine.Tests.Bundles;
 using Morrowfenwick.LuaBinding;
 
 namespace VarnClient.Tests;
@@ -100,6 +101,34 @@ public sealed class AssetBundleManagerTests
 
         Assert.Equal(1, refused.Count);
         Assert.False(answered);
+        Assert.Equal(["res"], client.Bundles.LoadedAssetBundles.Keys);
+    }
+
+    [Theory]
+    [InlineData("../outside/secret.ab")]
+    [InlineData("ui/../../outside/secret.ab")]
+    public void AManifestNamingABundleOutsideTheBundleFolderIsRefusedAndNothingOutsideIsOpened(string listed)
+    {
+        using var client = new ResourceScene(f =>
+        {
+            f.Add("ui/panel.ab", BundleFolder.Texts("a"));
+            Directory.CreateDirectory(Path.Combine(f.Root, "Packaged", "outside"));
+            File.WriteAllBytes(Path.Combine(f.Root, "Packaged", "outside", "secret.ab"), BundleFolder.Texts("secret").ToArray());
+        }, loadManifest: false);
+        File.WriteAllBytes(client.Folder.FileOf("res"), ForgedBundles.Manifest("ui/panel.ab", listed));
+        using var log = new LogCapture();
+        var ready = false;
+        client.Resources.InitResManifest("res", () => ready = true);
+        Assert.True(client.StepUntil(() => ready));
+        var answered = false;
+        using var unknown = ExpectedLog.Error("GetRealAssetPath Error:>>secret.ab");
+
+        client.Resources.LoadAssetAsync<TextAsset>("Secret", null, _ => answered = true);
+        client.Settle();
+
+        Assert.False(answered);
+        Assert.Empty(client.Resources.GetABNames());
+        Assert.True(log.Contains(LogLevel.Warning, "not a path inside the bundle folder"));
         Assert.Equal(["res"], client.Bundles.LoadedAssetBundles.Keys);
     }
 

@@ -109,15 +109,7 @@ public sealed class ObjectManagerTests
     [Fact]
     public void TheStandardPoolsAppearOnceTheirTemplatesArriveFromTheBundles()
     {
-        var content = Path.Combine(RepositoryRoot(), "content", "prefabs", "object");
-        using var client = new ResourceScene(f =>
-        {
-            foreach (var name in new[] { PoolNames.NPC, PoolNames.BULLET, PoolNames.EFFECT })
-            {
-                var json = File.ReadAllText(Path.Combine(content, name + ".template.json"));
-                f.Add("prefabs/object/" + name.ToLowerInvariant() + ".ab", new BundleWriter().AddTemplate(name, json));
-            }
-        });
+        using var client = new ResourceScene(StandardPoolBundles);
         var objects = BaseBehaviour.GetManager<ObjectManager>()!;
 
         objects.Initialize();
@@ -135,6 +127,34 @@ public sealed class ObjectManagerTests
         Assert.False(objects.GetPool(PoolNames.BULLET)!.selfGrowing);
         Assert.All(npcs.availableObjStack, po => Assert.Equal("NPCObject", po.Owner.Name));
         Assert.NotNull(objects.Get(PoolNames.NPC)!.Find("Shadow"));
+    }
+
+    private static void StandardPoolBundles(BundleFolder folder)
+    {
+        var content = Path.Combine(RepositoryRoot(), "content", "prefabs", "object");
+        foreach (var name in new[] { PoolNames.NPC, PoolNames.BULLET, PoolNames.EFFECT })
+        {
+            var json = File.ReadAllText(Path.Combine(content, name + ".template.json"));
+            folder.Add("prefabs/object/" + name.ToLowerInvariant() + ".ab", new BundleWriter().AddTemplate(name, json));
+        }
+    }
+
+    [Fact]
+    public void ThePoolOfPacketRecordsIsFilledAtOnceAndClearsWhatComesBack()
+    {
+        using var client = new ResourceScene(StandardPoolBundles);
+        using var log = new LogCapture();
+        var objects = BaseBehaviour.GetManager<ObjectManager>()!;
+
+        objects.Initialize();
+        Assert.True(client.StepUntil(() => objects.GetPool(PoolNames.NPC) is not null && objects.GetPool(PoolNames.BULLET) is not null && objects.GetPool(PoolNames.EFFECT) is not null));
+        var packet = objects.Get<VarnClient.Network.PacketData>()!;
+        packet.protocal = ProtoType.LuaProtoMsg;
+        packet.writer = new LiteNetLib.Utils.NetDataWriter();
+        objects.Release(packet);
+
+        Assert.Equal(AppConst.NetMessagePoolMax, objects.GetPool<VarnClient.Network.PacketData>()!.countInactive);
+        Assert.Equal((ProtoType.CSProtoMsg, null), (packet.protocal, packet.writer));
     }
 
     [Fact]

@@ -1,4 +1,11 @@
+using System.Numerics;
+using Morrowfenwick.Engine.Audio;
+using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Resources;
+using Morrowfenwick.Engine.Templates;
+using Morrowfenwick.Engine.Ui;
 using VarnClient.Manager;
 using VarnClient.Utility;
 
@@ -41,6 +48,40 @@ public sealed class ResourceManagerTests
     }
 
     [Fact]
+    public void ASnapshotReplacesTheOldListWholeInsteadOfWritingIntoIt()
+    {
+        using var client = new ResourceScene(f => f.Add("late.ab", BundleFolder.Texts("a")));
+        client.Resources.ClearSnapshot();
+        client.Resources.TakeSnapshot();
+        client.Resources.TakeSnapshot();
+        var answered = false;
+        client.Resources.LoadAssetAsync<TextAsset>("Late", ["a"], _ => answered = true);
+        Assert.True(client.StepUntil(() => answered));
+        using var oldList = new FileStream(Util.DataPath + "snapshot_b.txt", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        client.Resources.TakeSnapshot();
+
+        // A list written in place is what a kill tears; the list that was there stays whole until the new one is.
+        Assert.Equal("res\n", new StreamReader(oldList).ReadToEnd());
+        Assert.Equal(["late.ab", "res"], File.ReadAllLines(Util.DataPath + "snapshot_b.txt").Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(Util.DataPath, "*.partial"));
+    }
+
+    [Fact]
+    public void ClearingSnapshotsAlsoRemovesWhatAnInterruptedWriteLeft()
+    {
+        using var client = new ResourceScene(_ => { });
+        client.Resources.TakeSnapshot();
+        File.WriteAllText(Util.DataPath + "snapshot_b.txt.partial", "torn");
+        File.WriteAllText(Util.DataPath + "diff.txt.partial", "torn");
+
+        client.Resources.ClearSnapshot();
+
+        Assert.Empty(Directory.GetFiles(Util.DataPath, "snapshot_*"));
+        Assert.Empty(Directory.GetFiles(Util.DataPath, "diff.txt*"));
+    }
+
+    [Fact]
     public void LocalAssetsAreReadAsBytesOrTextFromTheDataFolderOnly()
     {
         using var client = new ResourceScene(_ => { });
@@ -54,6 +95,54 @@ public sealed class ResourceManagerTests
         Assert.Null(client.Resources.LoadLocalAsset<string>("datas/Missing.xml"));
         using var refused = ExpectedLog.Error("LoadLocalAsset refuses '../outside.txt': it lies outside the data folder.");
         Assert.Null(client.Resources.LoadLocalAsset<string>("../outside.txt"));
+    }
+
+    [Fact]
+    public void BuiltInAssetsOfEveryKindAreListedUnderTheirPathAndAreNoneWhenMissing()
+    {
+        var sheet = new BundleWriter()
+            .AddTexture("Sheet", 2, 2, new byte[16])
+            .AddSprite("icon", "Sheet", new PixelRect(0, 0, 1, 1), Vector2.Zero)
+            .AddText("help", "?"u8.ToArray());
+        using var scene = new ClientScene(new MemoryResourceSource()
+            .Add("Prefabs/UI/LoadingPanel.json", "{}")
+            .Add("Prefabs/UI/Login/LoginPanel.json", "[]")
+            .Add("Prefabs/UI/Sheet.pack", sheet.ToArray()));
+        var resources = new ResourceManager();
+
+        Assert.Equal(["{}", "[]", "?"], resources.LoadResAssets<TextAsset>("Prefabs/UI").Select(t => t.Text));
+        Assert.Equal("icon", Assert.Single(resources.LoadResAssets<Sprite>("Prefabs")).Name);
+        Assert.NotNull(resources.LoadResAsset<Texture>("Prefabs/UI/Sheet/Sheet"));
+        Assert.Null(resources.LoadResAsset<Texture>("Prefabs/UI/Sheet/Missing"));
+        Assert.Null(resources.LoadResAsset<AudioClip>("Prefabs/UI/LoadingPanel"));
+    }
+
+    [Fact]
+    public void TemplatesNameTheAssetsOfTheBundlesTheFacadeHasLoaded()
+    {
+        const string Panel = """
+            { "name": "Panel", "components": [ { "type": "UiImage", "mode": "Sliced", "sprite": { "bundle": "UI/Skin", "asset": "Frame" } } ],
+              "children": [ { "name": "Icon", "components": [ { "type": "UiImage", "sprite": { "bundle": "Skin", "asset": "Icon" } } ] } ] }
+            """;
+        using var client = new ResourceScene(f => f
+            .Add("ui/skin.ab", new BundleWriter()
+                .AddTexture("Skin", 8, 8, new byte[256])
+                .AddSprite("Frame", "Skin", new PixelRect(0, 0, 8, 8), Vector2.Zero, border: SpriteBorder.All(3))
+                .AddSprite("Icon", "Skin", new PixelRect(0, 0, 2, 2), Vector2.Zero))
+            .Add("prefabs/ui/panel.ab", new BundleWriter().AddTemplate("Panel", Panel), "ui/skin.ab"));
+        ObjectTemplate? template = null;
+        client.Resources.LoadAssetAsync<ObjectTemplate>("Prefabs/UI/Panel", ["Panel"], objects => template = (ObjectTemplate?)objects[0]);
+        Assert.True(client.StepUntil(() => template is not null));
+
+        var panel = template!.Instantiate(client.Host.Scene);
+
+        var frame = panel.GetComponent<UiImage>()!.Sprite!;
+        Assert.Equal(("Frame", SpriteBorder.All(3)), (frame.Name, frame.Border));
+        Assert.Same(frame.Texture, panel.Find("Icon")!.GetComponent<UiImage>()!.Sprite!.Texture);
+
+        client.Resources.OnDispose();
+        var error = Assert.Throws<TemplateException>(() => template!.Instantiate(client.Host.Scene));
+        Assert.Contains("no bundles are loaded yet", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

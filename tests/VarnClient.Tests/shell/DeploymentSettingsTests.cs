@@ -55,6 +55,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("{ \"ConnectionKey\": \"" + Secret + "\", \"ServerPort\": 1 }")]
     [InlineData("{ \"ConnectionKey\": true }")]
     [InlineData("{ \"ResUrl\": \"cdn.example/\" }")]
+    [InlineData("{ \"ConnectionKey\": \"" + Secret + "\", \"ResUrl\": \"\\ud800\" }")]
     public void AMalformedFileIsReportedWithItsPathAndIgnoredWholeWithoutShowingTheKey(string json)
     {
         var path = Write(json);
@@ -105,6 +106,22 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheBundleBoundIsASettingWithTheEngineDefault()
+    {
+        Assert.Equal(Morrowfenwick.Engine.EngineHostOptions.DefaultMaxBundleBytes, Load().MaxBundleBytes);
+        Write("""{ "MaxBundleBytes": 1048576 }""");
+        Assert.Equal(1_048_576, Load().MaxBundleBytes);
+        _environment["MORROWFENWICK_MAX_BUNDLE_BYTES"] = "2097152";
+        Assert.Equal(2_097_152, Load().MaxBundleBytes);
+        using var log = new LogCapture();
+
+        var settings = Load("--max-bundle-bytes", "3000000000");
+
+        Assert.Equal(2_097_152, settings.MaxBundleBytes);
+        Assert.True(log.Contains(LogLevel.Warning, "--max-bundle-bytes is ignored: '3000000000' is not a number of bytes"));
+    }
+
+    [Fact]
     public void TheTextFormHidesTheConnectionKey()
     {
         var settings = new DeploymentSettings { ConnectionKey = Secret };
@@ -114,6 +131,46 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.DoesNotContain(Secret, text, StringComparison.Ordinal);
         Assert.Contains("SocketPort = 15940", text, StringComparison.Ordinal);
         Assert.Contains("ConnectionKey = (hidden)", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGameServerIsEmbeddedByDefaultAndTheClientThenConnectsToTheSocketSettings()
+    {
+        var settings = Load("--socket-port", "16001");
+
+        Assert.True(settings.RunsEmbeddedGameServer);
+        Assert.Equal(("127.0.0.1", (ushort)16001), (settings.ServerAddress, settings.ServerPort));
+    }
+
+    [Theory]
+    [InlineData("game.example:16000", "game.example", 16000)]
+    [InlineData("10.0.0.5:15940", "10.0.0.5", 15940)]
+    [InlineData("[::1]:15941", "::1", 15941)]
+    [InlineData(" EMBEDDED ", "127.0.0.1", 15940)]
+    public void AnotherGameServerIsNamedByHostAndPort(string value, string address, int port)
+    {
+        _environment["MORROWFENWICK_GAME_SERVER"] = value;
+
+        var settings = Load();
+
+        Assert.Equal((address, (ushort)port), (settings.ServerAddress, settings.ServerPort));
+    }
+
+    [Theory]
+    [InlineData("game.example")]
+    [InlineData(":15940")]
+    [InlineData("game.example:0")]
+    [InlineData("game.example:port")]
+    [InlineData("game example:15940")]
+    [InlineData("::1:15940")]
+    public void AGameServerThatIsNoHostAndPortIsReportedAndIgnored(string value)
+    {
+        using var log = new LogCapture();
+
+        var settings = Load("--game-server", value);
+
+        Assert.True(settings.RunsEmbeddedGameServer);
+        Assert.True(log.Contains(LogLevel.Warning, "The flag --game-server is ignored"));
     }
 
     private string Write(string json)

@@ -1,9 +1,16 @@
+using FsCheck.Xunit;
 using VarnCommon.Data;
 
 namespace VarnCommon.Tests.Data;
 
 public sealed class FileListTests
 {
+    private static readonly string[] Fragments =
+    [
+        "datas_35.zip", "res/", "ui/panel.ab", "|", "|", "\n", "\r\n", "\r", " ", "\t", "..", ".", "/", "\\", "0", "1", "256",
+        "-1", " 7 ", "x", "9e107d9d", "é", "晨", ":", "\u0000", "99999999999999999999",
+    ];
+
     [Fact]
     public void LinesAreReadWithEitherLineBreakAndLinesWithoutFieldsAreSkipped()
     {
@@ -40,6 +47,7 @@ public sealed class FileListTests
     [InlineData("/etc/passwd|x|1", "must be relative")]
     [InlineData("datas\\a.txt|x|1", "not allowed in file names")]
     [InlineData("|x|1", "empty")]
+    [InlineData("a.txt|x\ry|1", "the digest holds a '|' or a line break")]
     public void ABadLineIsReportedWithItsNumberAndTheGoodLinesStay(string bad, string reason)
     {
         var result = FileList.Read($"first.txt|a|1\n{bad}\nthird.txt|c|0\n");
@@ -72,6 +80,17 @@ public sealed class FileListTests
     {
         Assert.Throws<ArgumentException>(() => FileList.Write([new FileListEntry("a|b.txt", "x", ResPlaceType.DataDisk)]));
         Assert.Throws<ArgumentException>(() => FileList.Write([new FileListEntry("a.txt", "x\ny", ResPlaceType.DataDisk)]));
+    }
+
+    [Property(MaxTest = 2000)]
+    public bool EveryEntryTheReaderGivesIsWrittenAndReadBackTheSame(byte[] picks)
+    {
+        var text = string.Concat(picks.Select(p => Fragments[p % Fragments.Length]));
+
+        var read = FileList.Read(text).Entries;
+        var back = FileList.Read(FileList.Write(read));
+
+        return back.IsValid && back.Entries.SequenceEqual(read);
     }
 
     [Theory]

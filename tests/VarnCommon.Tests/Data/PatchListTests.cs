@@ -48,6 +48,8 @@ public sealed class PatchListTests
     [InlineData("http://c.test/p/a_1.zip|x", "not name_patch_count")]
     [InlineData("http://c.test/p/a_one_1.zip|x", "'one'")]
     [InlineData("http://c.test/p/a_1_-1.zip|x", "'-1'")]
+    [InlineData("http://c.test/p/a_-1_1.zip|x", "'-1'")]
+    [InlineData("http://c.test/p/a_1_1.zip|x\ry", "line break")]
     [InlineData("http://c.test/p/..%2Fa_1_1.zip|x", "not allowed")]
     public void ABadLineIsReportedWithItsNumberAndTheGoodLinesStay(string bad, string reason)
     {
@@ -88,12 +90,34 @@ public sealed class PatchListTests
             && result.Entries.All(e => e.Url.StartsWith("http", StringComparison.Ordinal) && !e.Archive.Stem.Contains('/'));
     }
 
+    [Fact]
+    public void FieldsAreTrimmedSoTheEntryCanBeWrittenBack()
+    {
+        var entry = Assert.Single(PatchList.Read("http://c.test/p/a_1_1.zip \t| md5 |  9").Entries);
+
+        Assert.Equal(("http://c.test/p/a_1_1.zip", "md5|9"), (entry.Url, string.Join("|", entry.ExtraFields)));
+        Assert.Equal("http://c.test/p/a_1_1.zip|md5|9\n", PatchList.Write([entry]));
+    }
+
+    [Property(MaxTest = 2000)]
+    public bool EveryEntryTheReaderGivesIsWrittenAndReadBackTheSame(byte[] picks)
+    {
+        var text = string.Concat(picks.Select(p => Fragments[p % Fragments.Length]));
+
+        var read = PatchList.Read(text).Entries;
+        var back = PatchList.Read(PatchList.Write(read));
+
+        return back.IsValid && back.Entries.Select(Shape).SequenceEqual(read.Select(Shape));
+    }
+
     [Property(MaxTest = 500)]
     public bool AnyStringIsReadWithoutThrowing(NonNull<string> text)
     {
         var result = PatchList.Read(text.Get);
         return result.Errors.All(e => e.LineNumber > 0);
     }
+
+    private static (string, PatchArchiveName, string) Shape(PatchListEntry e) => (e.Url, e.Archive, string.Join("\u0001", e.ExtraFields));
 
     [Property(MaxTest = 500)]
     public bool ValidEntriesSurviveAWriteAndARead(PositiveInt patch, uint count, NonNegativeInt name)

@@ -37,6 +37,10 @@ public sealed class VersionInfoTests
     [InlineData("1.x.1", "primary version 'x'")]
     [InlineData("1.0.", "patch version ''")]
     [InlineData("3000000000.0.1", "main version '3000000000'")]
+    [InlineData("-1.0.1", "main version '-1'")]
+    [InlineData("1.-2.1", "primary version '-2'")]
+    [InlineData("1.0.-12", "patch version '-12'")]
+    [InlineData("1.0.+12", "patch version '+12'")]
     public void ATextThatIsNotAVersionIsRefusedWithItsReason(string? text, string reason)
     {
         Assert.False(VersionInfo.TryParse(text, out var version, out var error));

@@ -65,6 +65,9 @@ public sealed class NrbfGraphTests
             words = ["x", null, null, "y"],
             points = [new(1f, 2f), new(3f, 4f)],
             rows = [[new NpcTableItem { id = 3 }], []],
+            at = new System.Numerics.Vector2(5f, 6f),
+            count = 4,
+            country = CountryType.WEI,
         };
 
         var back = TableGraphs.Read<Holder>(TableGraphs.Write(graph))!;
@@ -123,6 +126,11 @@ public sealed class NrbfGraphTests
         public string?[]? words;
         public System.Numerics.Vector2[]? points;
         public List<List<NpcTableItem>>? rows;
+        public System.Numerics.Vector2? at;
+        public System.Numerics.Vector2? nowhere = null;
+        public int? count;
+        public int? none = null;
+        public CountryType? country;
     }
 
     [Serializable]

@@ -1,14 +1,15 @@
-using System.Globalization;
 using FsCheck;
 using FsCheck.Fluent;
+using Morrowfenwick.Tests.Fuzzing;
 using VarnCommon.Data;
 using VarnCommon.Nrbf;
+using Xunit.Abstractions;
 
 namespace VarnCommon.Tests.Nrbf;
 
 /// <summary>
-/// Damaged table streams: every mutation of a good stream reads as a table, as none, or fails with the reader's
-/// own error, within a bounded allocation. <c>MORROWFENWICK_FUZZ_CASES</c> sets how many cases run (2,000 by default).
+/// Damaged and made-up table streams: each reads as a table, as none, or fails with the reader's own error,
+/// within a bounded allocation; a long run is asked for with <see cref="FuzzRun.InputsVariable"/>.
 /// </summary>
 public sealed class NrbfReaderFuzzTests
 {
@@ -16,79 +17,59 @@ public sealed class NrbfReaderFuzzTests
 
     private static readonly byte[] Good = TableGraphs.Write(GoodTable());
 
-    private static int Cases =>
-        int.TryParse(Environment.GetEnvironmentVariable("MORROWFENWICK_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var cases)
-            ? cases
-            : 2000;
+    private readonly ITestOutputHelper _output;
 
-    [Fact]
-    public void MutatedTableStreamsReadOrFailWithTheReadersOwnError()
+    public NrbfReaderFuzzTests(ITestOutputHelper output)
     {
-        var pick = Gen.Choose(0, 3).SelectMany(kind => Gen.Choose(0, Good.Length - 1), (kind, at) => (kind, at))
-            .SelectMany(_ => Gen.Choose(0, 255), (p, value) => (p.kind, p.at, value));
-        var mutations = Gen.ArrayOf(pick)
-            .Select(picks => Mutate(Good, picks));
-
-        Check.One(Config.QuickThrowOnFailure.WithMaxTest(Cases), Prop.ForAll(mutations.ToArbitrary(), ReadsOrFailsCleanly));
+        _output = output;
     }
 
     [Fact]
-    public void ArbitraryBytesAfterAGoodHeaderFailWithTheReadersOwnError()
+    public async Task MutatedTableStreamsReadOrFailWithTheReadersOwnError()
+    {
+        var tally = await FuzzRun.RunAsync(_output, "table (MS-NRBF)", 3000, AllocationBound,
+            mutator => mutator.Bytes(Good),
+            Outcome,
+            bytes => Convert.ToHexString(bytes));
+
+        Assert.True(tally["reader's error"] > 0 && tally["read"] > 0, tally.ToString());
+    }
+
+    [Fact]
+    public void AnyBytesAfterAGoodHeaderFailWithTheReadersOwnError()
     {
         var streams = Gen.ArrayOf(Gen.Choose(0, 255).Select(b => (byte)b)).Select(tail => (byte[])[.. Good[..17], .. tail]);
 
-        Check.One(Config.QuickThrowOnFailure.WithMaxTest(Cases), Prop.ForAll(streams.ToArbitrary(), ReadsOrFailsCleanly));
+        Check.One(Config.QuickThrowOnFailure.WithMaxTest(FuzzRun.Inputs(2000)), Prop.ForAll(streams.ToArbitrary(), bytes =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Outcome(bytes);
+            return GC.GetAllocatedBytesForCurrentThread() - before < AllocationBound;
+        }));
     }
 
-    private static bool ReadsOrFailsCleanly(byte[] bytes)
+    private static string Outcome(byte[] bytes)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        NpcTable? table;
         try
         {
-            var table = TableGraphs.Read<NpcTable>(bytes);
-            table?.Initialize();
+            table = TableGraphs.Read<NpcTable>(bytes);
         }
         catch (NrbfFormatException)
         {
+            return "reader's error";
         }
-        catch (InvalidOperationException e) when (e.Message.Contains("twice", StringComparison.Ordinal))
+
+        try
         {
-            // A mutated id may repeat one: the table refuses it, as it must.
+            table?.Initialize();
+            return table is null ? "none" : "read";
         }
-
-        return GC.GetAllocatedBytesForCurrentThread() - before < AllocationBound;
-    }
-
-    /// <summary>Each pick flips a byte, sets a byte, cuts the stream there, or repeats a stretch of it.</summary>
-    private static byte[] Mutate(byte[] good, (int Kind, int At, int Value)[] picks)
-    {
-        var bytes = new List<byte>(good);
-        foreach (var (kind, at, value) in picks)
+        catch (InvalidOperationException e) when (e.Message.StartsWith("The table ", StringComparison.Ordinal))
         {
-            if (bytes.Count == 0)
-            {
-                break;
-            }
-
-            var position = at % bytes.Count;
-            switch (kind)
-            {
-                case 0:
-                    bytes[position] ^= (byte)(1 << (value % 8));
-                    break;
-                case 1:
-                    bytes[position] = (byte)value;
-                    break;
-                case 2:
-                    bytes.RemoveRange(position, bytes.Count - position);
-                    break;
-                default:
-                    bytes.InsertRange(position, bytes.GetRange(position, Math.Min(value, bytes.Count - position)));
-                    break;
-            }
+            // A mutated id may repeat another, or a slot within the count be empty: the table refuses it, as it must.
+            return "table's error";
         }
-
-        return [.. bytes];
     }
 
     private static NpcTable GoodTable()

@@ -1,0 +1,11 @@
+namespace Morrowfenwick.ContentBuilder.Art;
+
+/// <summary>Every painter a sheet recipe can name.</summary>
+internal static class Painters
+{
+    private static readonly IPainter[] All = [new PanelPainter(), new LanternPainter()];
+
+    public static IReadOnlyList<string> Names { get; } = [.. All.Select(p => p.Name)];
+
+    public static IPainter? Find(string name) => Array.Find(All, p => p.Name == name);
+}

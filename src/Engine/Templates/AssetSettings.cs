@@ -1,0 +1,106 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Resources;
+using Morrowfenwick.Engine.Scene;
+
+namespace Morrowfenwick.Engine.Templates;
+
+/// <summary>
+/// The settings of components whose values are assets (sprites, clips, textures, fonts, audio clips, shaders,
+/// templates): taken out of the settings when a template is read, and resolved for the whole tree before any
+/// of it is built, so a template that names a missing asset builds nothing.
+/// </summary>
+internal static class AssetSettings
+{
+    /// <summary>Takes the asset settings out of a component's settings, checking that each is a reference.</summary>
+    public static IReadOnlyList<AssetSetting> Take(JsonObject settings, Type type, string source, string path)
+    {
+        List<AssetSetting>? taken = null;
+        foreach (var property in TemplateJson.Options.GetTypeInfo(type).Properties)
+        {
+            if (property.Set is null || !BundleAssetTypes.IsAsset(property.PropertyType))
+            {
+                continue;
+            }
+
+            var key = settings.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, property.Name, StringComparison.OrdinalIgnoreCase));
+            if (key is null)
+            {
+                continue;
+            }
+
+            var value = settings[key];
+            settings.Remove(key);
+            if (value is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                var reference = AssetReference.Read(value.Deserialize<JsonElement>());
+                (taken ??= []).Add(new AssetSetting(property, reference, asset: null));
+            }
+            catch (FormatException e)
+            {
+                throw new TemplateException(source, path, property.Name, e.Message, e);
+            }
+        }
+
+        return taken ?? (IReadOnlyList<AssetSetting>)[];
+    }
+
+    /// <summary>The assets a live component holds, kept as they are so that a copy shares them.</summary>
+    public static IReadOnlyList<AssetSetting> Capture(Component component)
+    {
+        List<AssetSetting>? captured = null;
+        foreach (var property in TemplateJson.Options.GetTypeInfo(component.GetType()).Properties)
+        {
+            if (property.Set is not null && property.Get is not null && BundleAssetTypes.IsAsset(property.PropertyType)
+                && property.Get(component) is { } asset)
+            {
+                (captured ??= []).Add(new AssetSetting(property, reference: null, asset));
+            }
+        }
+
+        return captured ?? (IReadOnlyList<AssetSetting>)[];
+    }
+
+    /// <summary>
+    /// Every asset the tree names, resolved; the first that cannot be throws with the file, the object path, the
+    /// field and the asset.
+    /// </summary>
+    public static Dictionary<AssetSetting, object> Resolve(ObjectTemplate template, AssetResolver resolver, string parentPath)
+    {
+        var resolved = new Dictionary<AssetSetting, object>();
+        var pending = new Stack<(ObjectTemplate Node, string Path)>();
+        pending.Push((template, parentPath + "/" + template.Name));
+        while (pending.TryPop(out var item))
+        {
+            foreach (var component in item.Node.Components)
+            {
+                foreach (var setting in component.Assets)
+                {
+                    resolved[setting] = setting.Asset ?? ResolveOne(setting, component, item.Node.Source, item.Path, resolver);
+                }
+            }
+
+            foreach (var child in item.Node.Children)
+            {
+                pending.Push((child, item.Path + "/" + child.Name));
+            }
+        }
+
+        return resolved;
+    }
+
+    private static object ResolveOne(AssetSetting setting, ComponentTemplate component, string source, string path, AssetResolver resolver)
+    {
+        var reference = setting.Reference!;
+        return resolver.TryResolve(reference, setting.AssetType, out var asset, out var failure)
+            ? asset
+            : throw new TemplateException(source, path, setting.Field,
+                $"{component.TypeName} names {reference} as its {setting.Field}, but {failure}.");
+    }
+}

@@ -1,0 +1,34 @@
+namespace Morrowfenwick.Server;
+
+/// <summary>Runs the game server alone until Ctrl+C: <c>dotnet run --project src/Server -- --port 15940</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameServerSettings settings;
+        try
+        {
+            settings = GameServerSettings.FromCommandLine(args, Environment.GetEnvironmentVariable);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        using var server = new GameServer(settings, Console.WriteLine);
+        if (!server.Start())
+        {
+            return 1;
+        }
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        server.Run(stop.Token);
+        return 0;
+    }
+}

@@ -1,0 +1,35 @@
+using Morrowfenwick.Engine.Bundles;
+
+namespace Morrowfenwick.Engine.Tests.Bundles;
+
+/// <summary>
+/// Bundle files that the writer would never make, laid out by hand with a valid checksum: one asset whose table
+/// row says whatever the test needs, or a manifest naming whatever bundles the test needs.
+/// </summary>
+internal static class ForgedBundles
+{
+    public static byte[] OneRow(string name, BundleAssetType kind, BundleCompression storage, byte[] stored, ulong rawLength)
+    {
+        var table = new PayloadWriter().ShortString(name).Byte((byte)kind).Byte((byte)storage)
+            .UInt64(0).UInt64((ulong)stored.Length).UInt64(rawLength).ToArray();
+        var file = new byte[BundleFormat.HeaderSize + table.Length + stored.Length];
+        BundleFormat.WriteHeader(file, 1, table.Length, stored.Length);
+        table.CopyTo(file, BundleFormat.HeaderSize);
+        stored.CopyTo(file, BundleFormat.HeaderSize + table.Length);
+        BundleFormat.StampChecksum(file);
+        return file;
+    }
+
+    /// <summary>A manifest bundle listing the names, none with dependencies.</summary>
+    public static byte[] Manifest(params string[] names)
+    {
+        var payload = new PayloadWriter().UInt32((uint)names.Length);
+        foreach (var name in names)
+        {
+            payload.ShortString(name).UInt16(0);
+        }
+
+        var bytes = payload.ToArray();
+        return OneRow(BundleManifest.AssetName, BundleAssetType.Manifest, BundleCompression.Stored, bytes, (ulong)bytes.Length);
+    }
+}
