@@ -23,12 +23,12 @@ public sealed class BattleBench
     private BattleBench()
     {
         Log.Enabled = false;
-        Util.WritableRoot = Directory.CreateTempSubdirectory("bench-battle-").FullName;
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "datas"), Util.DataPath + "datas");
         Host = new EngineHost();
         var entry = Host.Scene.Create("GameManager");
         entry.Tag = ManagementCenter.ManagerTag;
         entry.AddComponent<Main>();
+        Util.WritableRoot = Directory.CreateTempSubdirectory("bench-battle-").FullName;
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "datas"), Util.DataPath + "datas");
         Config = new ConfigManager(new ResourceManager());
         Config.Initialize();
     }

@@ -46,12 +46,12 @@ public sealed class SimulateCommand
 
     private int Simulate(string source, string root)
     {
-        Util.WritableRoot = root;
-        CopyFolder(Path.Combine(source, "datas"), Path.Combine(Util.DataPath, "datas"));
         using var host = new EngineHost(new EngineHostOptions { Platform = new HeadlessPlatform() });
         var entry = host.Scene.Create("GameManager");
         entry.Tag = ManagementCenter.ManagerTag;
         entry.AddComponent<Main>();
+        Util.WritableRoot = root;
+        CopyFolder(Path.Combine(source, "datas"), Path.Combine(Util.DataPath, "datas"));
         BaseBehaviour.configMgr.Initialize();
 
         var what = _options.Map is { } map ? $"map {map}" : $"dungeon {_options.Dungeon}";

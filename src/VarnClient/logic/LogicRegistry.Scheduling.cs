@@ -13,16 +13,6 @@ public sealed partial class LogicRegistry
     /// <summary>Timers of this layer that have not fired yet.</summary>
     public int PendingTimers => _timers.Count;
 
-    /// <summary>Routines of this layer that are still waiting.</summary>
-    public int PendingRoutines
-    {
-        get
-        {
-            _routines.RemoveAll(static routine => routine.IsDone);
-            return _routines.Count;
-        }
-    }
-
     /// <summary>Runs <paramref name="then"/> once, <paramref name="seconds"/> of game time from now, on the timer service.</summary>
     internal void After(float seconds, Action then)
     {

@@ -63,8 +63,8 @@ internal sealed class LogicScene : IDisposable
     {
         Simulation.Dispose();
         CTimer.Create().ClearAllTimer();
-        _client.Dispose();
         _data.Dispose();
+        _client.Dispose();
         _log.Dispose();
         _quiet.Dispose();
     }

@@ -73,10 +73,10 @@ public sealed class FSearchState : FsmState
     }
 
     /// <summary>Turns <paramref name="npc"/> towards <paramref name="target"/>: left when it stands at or right of it.</summary>
-    internal static void SetNpcFaceDir(LogicRegistry logic, NPCData npc, NPCData target)
+    private void SetNpcFaceDir(NPCData npc, NPCData target)
     {
         npc.faceDir = npc.position.X >= target.position.X ? FaceDir.Left : FaceDir.Right;
-        logic.battleLogicMgr!.SetNpcFaceDir(npc.npcid, npc.faceDir);
+        battleLogicMgr.SetNpcFaceDir(npc.npcid, npc.faceDir);
     }
 
     /// <summary>
@@ -140,7 +140,7 @@ public sealed class FSearchState : FsmState
 
         if (npcDataMgr.GetNpcData(targetId!.value) is { } target)
         {
-            SetNpcFaceDir(logic, me, target);
+            SetNpcFaceDir(me, target);
         }
 
         battleLogicMgr.NpcMove(me.npcid, battlePos, moveTime, _ => then());
@@ -159,7 +159,7 @@ public sealed class FSearchState : FsmState
 
         if (myNpcData is { } me && npcDataMgr.GetNpcData(chosen.value) is { } target)
         {
-            SetNpcFaceDir(logic, me, target);
+            SetNpcFaceDir(me, target);
         }
 
         TryChangeState<FAttackState>();
