@@ -36,6 +36,21 @@ public sealed class BattleSimulationTests
         Assert.Equal(1, outcome.Battles);
     }
 
+    [Theory]
+    [InlineData(1101u, 101u)]
+    [InlineData(1102u, 102u)]
+    [InlineData(1103u, 103u)]
+    public void EveryDungeonOfTheChapterCanBeEnteredThroughItsEntranceMap(uint map, uint dungeon)
+    {
+        using var scene = new LogicScene();
+        scene.Simulation.BeginMap(map);
+
+        var outcome = scene.Simulation.Run();
+
+        Assert.Equal(SimulationResult.Finished, outcome.Result);
+        Assert.Equal($"map {map}, then dungeon {dungeon} of chapter 1", outcome.Script);
+    }
+
     [Fact]
     public void TheSameSeedGivesTheSameTraceTwiceInOneProcess()
     {
