@@ -10,9 +10,10 @@ namespace Morrowfenwick.Benchmarks;
 
 /// <summary>
 /// Calls across the script boundary through the client's host, each beside its raw anchor: a script function
-/// called by name through <see cref="Util.CallMethod"/> against a bare <c>pcall</c> of the same function, and a
-/// published client method called from a script loop against a C function registered on a bare state and
-/// called from the same loop.
+/// called by name through <see cref="Util.CallMethod"/> against a bare <c>pcall</c> of the same function (with
+/// two numbers and a result, and with two numbers and two strings and no result, which must allocate nothing),
+/// and a published client method called from a script loop against a C function registered on a bare state
+/// and called from the same loop.
 /// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]
@@ -24,6 +25,7 @@ public class BenchmarkLuaCalls
     private const string Script = """
         Main = {}
         function Main.Add(a, b) return a + b end
+        function Main.Take(a, b, c, d) end
         function Main.CallPublished(n)
           local r
           for i = 1, n do r = Util.IsNumeric("12345") end
@@ -98,6 +100,29 @@ public class BenchmarkLuaCalls
     [Benchmark]
     [BenchmarkCategory("script function")]
     public object? UtilCallMethod() => Util.CallMethod("Main", "Add", 1L, 2L)![0];
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("four arguments, no results")]
+    public int RawPcallFourArguments()
+    {
+        _raw.GetGlobal("Main");
+        _raw.GetField(-1, "Take");
+        _raw.PushInteger(7);
+        _raw.PushNumber(0.5);
+        _raw.PushString("Login");
+        _raw.PushString("ok");
+        if (_raw.PCall(4, 0, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException(_raw.ToString(-1));
+        }
+
+        _raw.Pop(1);
+        return 0;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("four arguments, no results")]
+    public int UtilCallMethodFourArguments() => Util.CallMethod("Main", "Take", 7L, 0.5, "Login", "ok")!.Length;
 
     [Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls)]
     [BenchmarkCategory("host method")]

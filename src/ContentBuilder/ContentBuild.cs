@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Morrowfenwick.Engine.Bundles;
 using Morrowfenwick.Engine.Storage;
+using VarnCommon.Nrbf;
 
 namespace Morrowfenwick.ContentBuilder;
 
@@ -18,7 +19,12 @@ public sealed class ContentBuild
     public const string BundleFolder = "res";
     public const string BuiltinFolder = "Builtin";
     public const string ManifestBundle = "res";
+
+    /// <summary>The files of the data folder (design data and tables), laid out as they lie there.</summary>
+    public const string DataFolder = "Data";
+
     private const string BuiltinSource = "builtin";
+    private const string DesignDataSource = "datas";
 
     private readonly string _contentFolder;
     private readonly string _outputFolder;
@@ -61,6 +67,8 @@ public sealed class ContentBuild
             BuildPack(compiler, pack);
         }
 
+        CopyDesignData();
+        BuildTables();
         var removed = leftovers.Concat(RemoveStale()).ToList();
         SaveState();
         _lines.Add(_written.Count == 0 && removed.Count == 0
@@ -130,12 +138,7 @@ public sealed class ContentBuild
     private void CopyBuiltin(IReadOnlyList<PackRecipe> packs)
     {
         var source = Path.Combine(_contentFolder, BuiltinSource);
-        var files = Directory.Exists(source)
-            ? Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(source, f).Replace(Path.DirectorySeparatorChar, '/'))
-                .OrderBy(f => f, StringComparer.Ordinal)
-                .ToList()
-            : [];
+        var files = FilesBelow(source);
         var clash = packs.FirstOrDefault(p => files.Contains(p.FileName, StringComparer.Ordinal));
         if (clash is not null)
         {
@@ -154,6 +157,55 @@ public sealed class ContentBuild
 
         _lines.Add($"{BuiltinFolder}/: {files.Count} file(s), {copied} copied");
     }
+
+    /// <summary>Copies the design data into the data folder's "datas/", each XML file checked to be well-formed first.</summary>
+    private void CopyDesignData()
+    {
+        var source = Path.Combine(_contentFolder, DesignDataSource);
+        var copied = 0;
+        var files = FilesBelow(source);
+        foreach (var file in files)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(source, file));
+            if (file.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
+            {
+                DesignDataCheck.CheckWellFormed(Path.Combine(source, file), bytes);
+            }
+
+            if (Produce(DataFolder + "/" + DesignDataSource + "/" + file, HashOf(bytes), () => bytes) == "built")
+            {
+                copied++;
+            }
+        }
+
+        _lines.Add($"{DataFolder}/{DesignDataSource}/: {files.Count} file(s), {copied} copied");
+    }
+
+    /// <summary>The tables step: each table whose rows the content holds, written from them; a source of no known table is refused.</summary>
+    private void BuildTables()
+    {
+        var sources = FilesBelow(Path.Combine(_contentFolder, TableBuild.SourceFolder));
+        var known = TableBuild.Sources().ToList();
+        var unknown = sources.FirstOrDefault(file => known.All(t => t.Source != TableBuild.SourceFolder + "/" + file));
+        if (unknown is not null)
+        {
+            throw new RecipeException(
+                $"{Path.Combine(_contentFolder, TableBuild.SourceFolder, unknown)}: no shipped table is made from this file (known: {string.Join(", ", known.Select(t => t.Name + ".json"))}).");
+        }
+
+        foreach (var (name, source) in known.Where(t => sources.Contains(t.Source[(TableBuild.SourceFolder.Length + 1)..])))
+        {
+            var output = DataFolder + "/" + TableBuild.OutputFolder + "/" + name + ".bytes";
+            var status = Produce(output, HashOf(File.ReadAllBytes(Path.Combine(_contentFolder, source))), () => TableBuild.Write(_contentFolder, name));
+            _lines.Add($"{output}: {SizeOf(output)}, {status}");
+        }
+    }
+
+    private static List<string> FilesBelow(string folder) => Directory.Exists(folder)
+        ? [.. Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)]
+        : [];
 
     /// <summary>Makes one output unless it is current; says "built", "unchanged" (rebuilt to the same bytes) or "up to date".</summary>
     private string Produce(string output, string inputs, Func<byte[]> make)
@@ -230,7 +282,8 @@ public sealed class ContentBuild
 
     /// <summary>Code changes rebuild everything: deterministic compilation ties each module id to its source.</summary>
     private static string BuilderIdentity() =>
-        typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId;
+        typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId + "/" + typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId
+        + "/" + typeof(NrbfGraphWriter).Assembly.ManifestModule.ModuleVersionId;
 
     private static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 }

@@ -15,6 +15,7 @@ public sealed record GameOptions
           --log FILE            also write the log to FILE
           --help                show this text
         The deployment settings of appsettings.json can be given as flags too, such as --socket-port 15940.
+        Morrowfenwick simulate --map ID plays a scene-event script headless (simulate --help tells more).
         """;
 
     public int? Frames { get; init; }

@@ -11,6 +11,7 @@ internal sealed class DottedPaths
 {
     private const int MaxCached = 1024;
     private readonly Dictionary<string, int[]> _parts = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Module, string Function), int[]> _pairs = [];
 
     /// <summary>Registry references of the parts, or null once the cache is full and the name is new.</summary>
     public int[]? PartsOf(Lua lua, string dottedName)
@@ -34,6 +35,28 @@ internal sealed class DottedPaths
         }
 
         _parts.Add(dottedName, parts);
+        return parts;
+    }
+
+    /// <summary>The parts of "<paramref name="module"/>.<paramref name="function"/>" without building that text; null once full.</summary>
+    public int[]? PartsOf(Lua lua, string module, string function)
+    {
+        if (_pairs.TryGetValue((module, function), out var parts))
+        {
+            return parts;
+        }
+
+        if (_pairs.Count >= MaxCached)
+        {
+            return null;
+        }
+
+        parts = PartsOf(lua, module + "." + function);
+        if (parts is not null)
+        {
+            _pairs.Add((module, function), parts);
+        }
+
         return parts;
     }
 

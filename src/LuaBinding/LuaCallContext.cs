@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Morrowfenwick.LuaBinding;
@@ -32,7 +33,16 @@ public readonly struct LuaCallContext
     public T Get<T>(int position)
     {
         var index = IndexOf(position);
-        if (LuaMarshal<T>.TryRead(Owner, Lua, index, out var value))
+        // Text is the commonest argument of a reference type; read directly, it skips the look-up of the
+        // shared conversion that every other reference type pays.
+        if (typeof(T) == typeof(string))
+        {
+            if (LuaMarshal.TryReadString(Lua, index, out var text))
+            {
+                return Unsafe.As<string, T>(ref text);
+            }
+        }
+        else if (LuaMarshal<T>.TryRead(Owner, Lua, index, out var value))
         {
             return value;
         }

@@ -74,88 +74,88 @@ public sealed class LuaClassBinder<T>
     private static readonly int? AnyResults = null;
 
     public LuaClassBinder<T> Method(string name, Action<T> body) =>
-        Instance(name, NoResults, call =>
+        Instance(name, NoResults, 1, call =>
         {
             body(call.Self<T>());
             return 0;
         });
 
     public LuaClassBinder<T> Method<T1>(string name, Action<T, T1> body) =>
-        Instance(name, NoResults, call =>
+        Instance(name, NoResults, 2, call =>
         {
             body(call.Self<T>(), call.Get<T1>(1));
             return 0;
         });
 
     public LuaClassBinder<T> Method<T1, T2>(string name, Action<T, T1, T2> body) =>
-        Instance(name, NoResults, call =>
+        Instance(name, NoResults, 3, call =>
         {
             body(call.Self<T>(), call.Get<T1>(1), call.Get<T2>(2));
             return 0;
         });
 
     public LuaClassBinder<T> Method<T1, T2, T3>(string name, Action<T, T1, T2, T3> body) =>
-        Instance(name, NoResults, call =>
+        Instance(name, NoResults, 4, call =>
         {
             body(call.Self<T>(), call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3));
             return 0;
         });
 
     public LuaClassBinder<T> Function<TResult>(string name, Func<T, TResult> body) =>
-        Instance(name, OneResult, call => call.Return(body(call.Self<T>())));
+        Instance(name, OneResult, 1, call => call.Return(body(call.Self<T>())));
 
     public LuaClassBinder<T> Function<T1, TResult>(string name, Func<T, T1, TResult> body) =>
-        Instance(name, OneResult, call => call.Return(body(call.Self<T>(), call.Get<T1>(1))));
+        Instance(name, OneResult, 2, call => call.Return(body(call.Self<T>(), call.Get<T1>(1))));
 
     public LuaClassBinder<T> Function<T1, T2, TResult>(string name, Func<T, T1, T2, TResult> body) =>
-        Instance(name, OneResult, call => call.Return(body(call.Self<T>(), call.Get<T1>(1), call.Get<T2>(2))));
+        Instance(name, OneResult, 3, call => call.Return(body(call.Self<T>(), call.Get<T1>(1), call.Get<T2>(2))));
 
     public LuaClassBinder<T> Function<T1, T2, T3, TResult>(string name, Func<T, T1, T2, T3, TResult> body) =>
-        Instance(name, OneResult, call => call.Return(body(call.Self<T>(), call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))));
+        Instance(name, OneResult, 4, call => call.Return(body(call.Self<T>(), call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))));
 
     /// <summary>An instance operation that reads its own arguments and returns any number of results.</summary>
     public LuaClassBinder<T> RawMethod(string name, Func<T, LuaCallContext, int> body) =>
         Instance(name, AnyResults, call => body(call.Self<T>(), call));
 
     public LuaClassBinder<T> StaticMethod(string name, Action body) =>
-        Static(name, NoResults, _ =>
+        Static(name, NoResults, 0, _ =>
         {
             body();
             return 0;
         });
 
     public LuaClassBinder<T> StaticMethod<T1>(string name, Action<T1> body) =>
-        Static(name, NoResults, call =>
+        Static(name, NoResults, 1, call =>
         {
             body(call.Get<T1>(1));
             return 0;
         });
 
     public LuaClassBinder<T> StaticMethod<T1, T2>(string name, Action<T1, T2> body) =>
-        Static(name, NoResults, call =>
+        Static(name, NoResults, 2, call =>
         {
             body(call.Get<T1>(1), call.Get<T2>(2));
             return 0;
         });
 
     public LuaClassBinder<T> StaticMethod<T1, T2, T3>(string name, Action<T1, T2, T3> body) =>
-        Static(name, NoResults, call =>
+        Static(name, NoResults, 3, call =>
         {
             body(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3));
             return 0;
         });
 
     public LuaClassBinder<T> StaticFunction<TResult>(string name, Func<TResult> body) =>
-        Static(name, OneResult, call => call.Return(body()));
+        Static(name, OneResult, 0, call => call.Return(body()));
 
     public LuaClassBinder<T> StaticFunction<T1, TResult>(string name, Func<T1, TResult> body) =>
-        Static(name, OneResult, call => call.Return(body(call.Get<T1>(1))));
+        Static(name, OneResult, 1, call => call.Return(body(call.Get<T1>(1))));
 
     public LuaClassBinder<T> StaticFunction<T1, T2, TResult>(string name, Func<T1, T2, TResult> body) =>
-        Static(name, OneResult, call => call.Return(body(call.Get<T1>(1), call.Get<T2>(2))));
+        Static(name, OneResult, 2, call => call.Return(body(call.Get<T1>(1), call.Get<T2>(2))));
 
     public LuaClassBinder<T> StaticFunction<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> body) =>
-        Static(name, OneResult, call => call.Return(body(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))));
+        Static(name, OneResult, 3, call => call.Return(body(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))));
 
     /// <summary>A static operation that reads its own arguments and returns any number of results.</summary>
     public LuaClassBinder<T> RawStaticMethod(string name, LuaHostFunction body) => Static(name, AnyResults, body);
@@ -164,7 +164,7 @@ public sealed class LuaClassBinder<T>
     public LuaClassBinder<T> Property<TValue>(string name, Func<T, TValue> get)
     {
         ArgumentNullException.ThrowIfNull(get);
-        Members.Add(Members.Getters, name, call => call.Return(get(call.Self<T>())), OneResult);
+        Members.Add(Members.Getters, name, call => call.Return(get(call.Self<T>())), OneResult, 1);
         return this;
     }
 
@@ -176,14 +176,14 @@ public sealed class LuaClassBinder<T>
         {
             set(call.Self<T>(), call.Value<TValue>());
             return 0;
-        }, NoResults);
+        }, NoResults, 2);
         return this;
     }
 
     public LuaClassBinder<T> StaticProperty<TValue>(string name, Func<TValue> get)
     {
         ArgumentNullException.ThrowIfNull(get);
-        Members.Add(Members.StaticGetters, name, call => call.Return(get()), OneResult);
+        Members.Add(Members.StaticGetters, name, call => call.Return(get()), OneResult, 0);
         return this;
     }
 
@@ -195,7 +195,7 @@ public sealed class LuaClassBinder<T>
         {
             set(call.Value<TValue>());
             return 0;
-        }, NoResults);
+        }, NoResults, 1);
         return this;
     }
 
@@ -225,17 +225,23 @@ public sealed class LuaClassBinder<T>
         return this;
     }
 
-    private LuaClassBinder<T> Instance(string name, int? fixedResults, LuaHostFunction body)
+    private LuaClassBinder<T> Instance(string name, int? fixedResults, LuaHostFunction body) =>
+        Instance(name, fixedResults, null, body);
+
+    private LuaClassBinder<T> Instance(string name, int? fixedResults, int? fixedArguments, LuaHostFunction body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        Members.Add(Members.Methods, name, body, fixedResults);
+        Members.Add(Members.Methods, name, body, fixedResults, fixedArguments);
         return this;
     }
 
-    private LuaClassBinder<T> Static(string name, int? fixedResults, LuaHostFunction body)
+    private LuaClassBinder<T> Static(string name, int? fixedResults, LuaHostFunction body) =>
+        Static(name, fixedResults, null, body);
+
+    private LuaClassBinder<T> Static(string name, int? fixedResults, int? fixedArguments, LuaHostFunction body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        Members.Add(Members.StaticMethods, name, body, fixedResults);
+        Members.Add(Members.StaticMethods, name, body, fixedResults, fixedArguments);
         return this;
     }
 }

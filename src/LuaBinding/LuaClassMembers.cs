@@ -21,13 +21,24 @@ internal sealed class LuaClassMembers
     /// </summary>
     public Dictionary<LuaHostFunction, int> FixedResults { get; } = [];
 
-    public void Add(Dictionary<string, LuaHostFunction> kind, string name, LuaHostFunction body, int? fixedResults = null)
+    /// <summary>
+    /// How many values a member with a fixed number of results takes from the script (the receiver counted),
+    /// when that is fixed too: its wrapper then passes exactly those, which is much cheaper than passing a
+    /// variable list. A missing argument arrives as nil.
+    /// </summary>
+    public Dictionary<LuaHostFunction, int> FixedArguments { get; } = [];
+
+    public void Add(Dictionary<string, LuaHostFunction> kind, string name, LuaHostFunction body, int? fixedResults = null, int? fixedArguments = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         kind[name] = body;
         if (fixedResults is { } count)
         {
             FixedResults[body] = count;
+            if (fixedArguments is { } arguments)
+            {
+                FixedArguments[body] = arguments;
+            }
         }
     }
 
@@ -36,6 +47,11 @@ internal sealed class LuaClassMembers
         foreach (var (body, count) in other.FixedResults)
         {
             FixedResults.TryAdd(body, count);
+        }
+
+        foreach (var (body, count) in other.FixedArguments)
+        {
+            FixedArguments.TryAdd(body, count);
         }
 
         Copy(other.Methods, Methods);

@@ -54,6 +54,16 @@ public sealed class LuaFunctionRef : LuaReference
         Finish(lua, top, 3);
     }
 
+    public void Call<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
+    {
+        var (lua, top) = Begin();
+        LuaMarshal<T1>.Push(Owner, lua, arg1);
+        LuaMarshal<T2>.Push(Owner, lua, arg2);
+        LuaMarshal<T3>.Push(Owner, lua, arg3);
+        LuaMarshal<T4>.Push(Owner, lua, arg4);
+        Finish(lua, top, 4);
+    }
+
     /// <summary>Calls and returns the first result as <typeparamref name="TResult"/>.</summary>
     public TResult Evaluate<TResult>()
     {

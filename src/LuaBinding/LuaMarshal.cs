@@ -1,13 +1,20 @@
 using System.Text.Unicode;
 using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
 
 namespace Morrowfenwick.LuaBinding;
 
 /// <summary>Conversions between script values and host values that do not depend on a static type.</summary>
 internal static class LuaMarshal
 {
+    /// <summary>
+    /// The minimum stack space Lua guarantees a C function: a positive index up to it is always acceptable
+    /// (above the top it reads as no value), so only larger ones need the top asked.
+    /// </summary>
+    private const int GuaranteedSlots = 20;
+
     public static LuaType TypeAt(Lua lua, int index) =>
-        index > 0 && index > lua.GetTop() ? LuaType.None : lua.Type(index);
+        index > GuaranteedSlots && index > lua.GetTop() ? LuaType.None : lua.Type(index);
 
     public static bool TryReadInteger(Lua lua, int index, out long value)
     {
@@ -42,6 +49,19 @@ internal static class LuaMarshal
         }
 
         value = lua.ToNumber(index);
+        return true;
+    }
+
+    /// <summary>A string value as text (numbers are not strings here, and are never converted in place).</summary>
+    public static bool TryReadString(Lua lua, int index, out string value)
+    {
+        value = null!;
+        if (TypeAt(lua, index) != LuaType.String)
+        {
+            return false;
+        }
+
+        value = NativeStrings.Read(lua, index);
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
 
 namespace Morrowfenwick.LuaBinding;
 
@@ -13,13 +14,9 @@ internal static class LuaMarshal<T>
 
     public delegate void Writer(LuaState owner, Lua lua, T value);
 
-    private static readonly Reader ReadValue;
-    private static readonly Writer WriteValue;
-
-    static LuaMarshal()
-    {
-        (ReadValue, WriteValue) = Choose();
-    }
+    // Field initializers (no static constructor) let calls skip the per-access check that the type is ready.
+    private static readonly Reader ReadValue = Choose().Reader;
+    private static readonly Writer WriteValue = Choose().Writer;
 
     /// <summary>The type's name in error messages when no class or enumeration of a state names it.</summary>
     public static string ExpectedName { get; } = NameOf();
@@ -28,7 +25,7 @@ internal static class LuaMarshal<T>
 
     public static void Push(LuaState owner, Lua lua, T value) => WriteValue(owner, lua, value);
 
-    private static (Reader, Writer) Choose()
+    private static (Reader Reader, Writer Writer) Choose()
     {
         var type = typeof(T);
         if (type == typeof(bool))
@@ -96,7 +93,7 @@ internal static class LuaMarshal<T>
                 }
                 else
                 {
-                    lua.PushString(v);
+                    NativeStrings.Push(lua, v);
                 }
             });
         }
@@ -158,11 +155,92 @@ internal static class LuaMarshal<T>
 
         if (type.IsValueType)
         {
-            return (ReadUnsupported, (owner, lua, v) => LuaMarshal.PushObject(owner, lua, v));
+            return (ReadStruct, PushStruct);
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return (ReadDelegate, PushHostObject);
+        }
+
+        if (type.IsSZArray)
+        {
+            // Made once per array type; calls then go through the element type's own conversions.
+            var elements = ElementsOf(type);
+            return (elements.Reader, elements.Writer);
         }
 
         return (ReadHostObject, PushHostObject);
     }
+
+    private interface IElements
+    {
+        Reader Reader { get; }
+
+        Writer Writer { get; }
+
+        string ElementName { get; }
+    }
+
+    /// <summary>Arrays cross as sequences: a script table of elements one way, a new table the other.</summary>
+    private sealed class Elements<TElement> : IElements
+    {
+        public Reader Reader { get; } = (Reader)(object)new LuaMarshal<TElement[]>.Reader(Read);
+
+        public Writer Writer { get; } = (Writer)(object)new LuaMarshal<TElement[]>.Writer(Write);
+
+        public string ElementName => LuaMarshal<TElement>.ExpectedName;
+
+        private static bool Read(LuaState owner, Lua lua, int index, out TElement[] value)
+        {
+            value = null!;
+            var type = LuaMarshal.TypeAt(lua, index);
+            if (type is LuaType.Nil or LuaType.None)
+            {
+                return true;
+            }
+
+            if (type != LuaType.Table)
+            {
+                return false;
+            }
+
+            var table = lua.AbsIndex(index);
+            var items = new TElement[(int)lua.RawLen(table)];
+            for (var i = 0; i < items.Length; i++)
+            {
+                lua.RawGetInteger(table, i + 1);
+                var ok = LuaMarshal<TElement>.TryRead(owner, lua, -1, out items[i]);
+                lua.Pop(1);
+                if (!ok)
+                {
+                    return false;
+                }
+            }
+
+            value = items;
+            return true;
+        }
+
+        private static void Write(LuaState owner, Lua lua, TElement[] value)
+        {
+            if (value is null)
+            {
+                lua.PushNil();
+                return;
+            }
+
+            lua.CreateTable(value.Length, 0);
+            for (var i = 0; i < value.Length; i++)
+            {
+                LuaMarshal<TElement>.Push(owner, lua, value[i]);
+                lua.RawSetInteger(-2, i + 1);
+            }
+        }
+    }
+
+    private static IElements ElementsOf(Type arrayType) =>
+        (IElements)Activator.CreateInstance(typeof(Elements<>).MakeGenericType(typeof(T), arrayType.GetElementType()!))!;
 
     private static (Reader, Writer) Pair<TValue>(LuaMarshal<TValue>.Reader reader, LuaMarshal<TValue>.Writer writer) =>
         ((Reader)(object)reader, (Writer)(object)writer);
@@ -191,9 +269,14 @@ internal static class LuaMarshal<T>
             return "string";
         }
 
-        if (type == typeof(LuaFunctionRef))
+        if (type == typeof(LuaFunctionRef) || typeof(Delegate).IsAssignableFrom(type))
         {
             return "function";
+        }
+
+        if (type.IsSZArray)
+        {
+            return $"table of {ElementsOf(type).ElementName} values";
         }
 
         return type == typeof(LuaTableRef) ? "table" : type == typeof(object) ? "value" : type.Name;
@@ -234,17 +317,8 @@ internal static class LuaMarshal<T>
         return ok;
     }
 
-    private static bool ReadString(LuaState owner, Lua lua, int index, out string value)
-    {
-        value = null!;
-        if (LuaMarshal.TypeAt(lua, index) != LuaType.String)
-        {
-            return false;
-        }
-
-        value = lua.ToString(index, false);
-        return true;
-    }
+    private static bool ReadString(LuaState owner, Lua lua, int index, out string value) =>
+        LuaMarshal.TryReadString(lua, index, out value);
 
     private static bool ReadBuffer(LuaState owner, Lua lua, int index, out byte[] value)
     {
@@ -326,10 +400,45 @@ internal static class LuaMarshal<T>
         lua.PushInteger(number);
     }
 
-    private static bool ReadUnsupported(LuaState owner, Lua lua, int index, out T value)
+    /// <summary>A value type the state publishes as a script value (a vector, a colour); others cannot be read.</summary>
+    private static bool ReadStruct(LuaState owner, Lua lua, int index, out T value)
     {
         value = default!;
-        return false;
+        return owner.StructOf<T>() is { } shape && shape.TryRead(lua, index, out value);
+    }
+
+    private static void PushStruct(LuaState owner, Lua lua, T value)
+    {
+        if (owner.StructOf<T>() is { } shape)
+        {
+            shape.Push(lua, value);
+        }
+        else
+        {
+            LuaMarshal.PushObject(owner, lua, value);
+        }
+    }
+
+    /// <summary>A script function becomes a delegate through the state's conversions; a callback the host gave comes back as itself.</summary>
+    private static bool ReadDelegate(LuaState owner, Lua lua, int index, out T value)
+    {
+        value = default!;
+        switch (LuaMarshal.TypeAt(lua, index))
+        {
+            case LuaType.Nil or LuaType.None:
+                return true;
+            case LuaType.Function:
+                value = (T)(object)owner.Delegates.FromScript(typeof(T), owner.CallbackAt(lua, index));
+                return true;
+            default:
+                if (owner.Objects.TryGet(lua, index, out var target) && target is T typed)
+                {
+                    value = typed;
+                    return true;
+                }
+
+                return false;
+        }
     }
 
     private static bool ReadHostObject(LuaState owner, Lua lua, int index, out T value)

@@ -14,6 +14,7 @@ public abstract class LuaReference
     {
         Owner = owner;
         _reference = reference;
+        owner.CountReference(1);
     }
 
     public bool IsReleased { get; private set; }
@@ -28,6 +29,7 @@ public abstract class LuaReference
         }
 
         IsReleased = true;
+        Owner.CountReference(-1);
         if (!Owner.IsDisposed)
         {
             Owner.Active.Unref(LuaRegistry.Index, _reference);

@@ -100,7 +100,8 @@ public sealed partial class LuaState
 
     /// <summary>
     /// A table of raw host functions by name. A member with a fixed number of results goes in as
-    /// <c>{ function, count }</c> so the script side can wrap it with a cheaper failure check.
+    /// <c>{ function, count }</c>, or <c>{ function, count, arguments }</c> when it takes a fixed number of
+    /// values too, so the script side can wrap it with a cheaper failure check.
     /// </summary>
     private void PushMemberTable(
         Lua lua, string className, LuaClassMembers all, Dictionary<string, LuaHostFunction> members, bool instance)
@@ -111,11 +112,16 @@ public sealed partial class LuaState
             lua.PushString(name);
             if (all.FixedResults.TryGetValue(body, out var count))
             {
-                lua.CreateTable(2, 0);
+                lua.CreateTable(3, 0);
                 PushHostFunction(lua, $"{className}.{name}", body, instance);
                 lua.RawSetInteger(-2, 1);
                 lua.PushInteger(count);
                 lua.RawSetInteger(-2, 2);
+                if (all.FixedArguments.TryGetValue(body, out var arguments))
+                {
+                    lua.PushInteger(arguments);
+                    lua.RawSetInteger(-2, 3);
+                }
             }
             else
             {

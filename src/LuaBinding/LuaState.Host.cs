@@ -1,4 +1,3 @@
-using System.Text;
 using KeraLua;
 
 namespace Morrowfenwick.LuaBinding;
@@ -89,19 +88,39 @@ public sealed partial class LuaState
     private int StartRuntime()
     {
         var lua = _main;
-        var status = lua.LoadBuffer(Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), LuaRuntimeScript.ChunkName, "t");
-        if (status != LuaStatus.OK)
-        {
-            throw new InvalidOperationException("The binding runtime failed to load: " + lua.ToString(-1, false));
-        }
-
         PushNatives(lua);
-        if (lua.PCall(1, 1, 0) != LuaStatus.OK)
+        var natives = lua.GetTop();
+        LoadRuntimeFile(lua, LuaRuntimeScript.First);
+        lua.PushCopy(natives);
+        RunRuntimeFile(lua, LuaRuntimeScript.First, 1, 1);
+        var runtime = lua.GetTop();
+        foreach (var part in LuaRuntimeScript.Parts)
         {
-            throw new InvalidOperationException("The binding runtime failed to start: " + lua.ToString(-1, false));
+            LoadRuntimeFile(lua, part);
+            lua.PushCopy(runtime);
+            lua.PushCopy(natives);
+            RunRuntimeFile(lua, part, 2, 0);
         }
 
-        return lua.Ref(LuaRegistry.Index);
+        var reference = lua.Ref(LuaRegistry.Index);
+        lua.SetTop(natives - 1);
+        return reference;
+    }
+
+    private static void LoadRuntimeFile(Lua lua, string fileName)
+    {
+        if (lua.LoadBuffer(LuaRuntimeScript.Read(fileName), LuaRuntimeScript.ChunkName(fileName), "t") != LuaStatus.OK)
+        {
+            throw new InvalidOperationException($"The binding runtime file '{fileName}' failed to load: " + lua.ToString(-1, false));
+        }
+    }
+
+    private static void RunRuntimeFile(Lua lua, string fileName, int argumentCount, int resultCount)
+    {
+        if (lua.PCall(argumentCount, resultCount, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException($"The binding runtime file '{fileName}' failed to start: " + lua.ToString(-1, false));
+        }
     }
 
     private void PushNatives(Lua lua)

@@ -22,6 +22,12 @@ public sealed partial class LuaState
             return;
         }
 
+        if (_structs.TryGetValue(value.GetType(), out var shape))
+        {
+            shape.PushBoxed(lua, value);
+            return;
+        }
+
         if (!_classes.TryGetValue(value.GetType(), out var luaClass)
             && (staticType is null || !_classes.TryGetValue(staticType, out luaClass)))
         {
@@ -33,6 +39,13 @@ public sealed partial class LuaState
 
     internal void PushDelegate(Lua lua, Delegate callback)
     {
+        // A delegate made from a script function goes back as that function.
+        if (callback.Target is LuaCallback script && ReferenceEquals(script.Function.Owner, this) && !script.Function.IsReleased)
+        {
+            script.Function.PushValue(this, lua);
+            return;
+        }
+
         if (!Delegates.Supports(callback))
         {
             throw new InvalidOperationException(

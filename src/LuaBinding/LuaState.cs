@@ -101,7 +101,7 @@ public sealed partial class LuaState : IDisposable
 
     /// <summary>
     /// Calls the script function at a dotted path ("Main.Initialize") with one script argument per
-    /// element and returns every result, or null (after a warning) when no such function exists.
+    /// element and returns every result, or null (after a warning) when the name holds no function.
     /// </summary>
     public object?[]? CallFunction(string dottedName, params object?[] args)
     {
@@ -121,10 +121,10 @@ public sealed partial class LuaState : IDisposable
             found = lua.Type(-1);
         }
 
-        if (found == LuaType.Nil)
+        if (found != LuaType.Function)
         {
             lua.SetTop(top);
-            _log.Warning($"Lua function '{dottedName}' does not exist.");
+            LogMissing(dottedName, found.Value);
             return null;
         }
 
@@ -156,7 +156,11 @@ public sealed partial class LuaState : IDisposable
     private LuaType? TryPushPlainPath(Lua lua, string dottedName)
     {
         var cached = _paths.PartsOf(lua, dottedName);
-        var names = cached is null ? DottedPaths.Split(dottedName) : null;
+        return TryPushPlainPath(lua, cached, cached is null ? DottedPaths.Split(dottedName) : null);
+    }
+
+    private static LuaType? TryPushPlainPath(Lua lua, int[]? cached, string[]? names)
+    {
         var count = cached?.Length ?? names!.Length;
         var type = lua.RawGetInteger(LuaRegistry.Index, (long)LuaRegistryIndex.Globals);
         for (var i = 0; i < count; i++)
@@ -185,6 +189,11 @@ public sealed partial class LuaState : IDisposable
 
         return type;
     }
+
+    private void LogMissing(string dottedName, LuaType found) =>
+        _log.Warning(found == LuaType.Nil
+            ? $"Lua function '{dottedName}' does not exist."
+            : $"Lua function '{dottedName}' does not exist: the name holds a {_main.TypeName(found)} value.");
 
     /// <summary>The script function at a dotted path, held until released; null when it does not exist.</summary>
     public LuaFunctionRef? GetFunction(string dottedName) =>
@@ -220,10 +229,14 @@ public sealed partial class LuaState : IDisposable
         return new LuaTableRef(this, lua.Ref(LuaRegistry.Index));
     }
 
-    /// <summary>Runs a full garbage collection; objects no script holds any more are let go by the binding.</summary>
+    /// <summary>
+    /// Releases the functions of callbacks the host let go of, then runs a full garbage collection; objects no
+    /// script holds any more are let go by the binding.
+    /// </summary>
     public void CollectGarbage()
     {
         ThrowIfDisposed();
+        ReleaseDroppedCallbacks();
         Active.GarbageCollector(LuaGC.Collect, 0);
     }
 
@@ -238,6 +251,8 @@ public sealed partial class LuaState : IDisposable
         _main.Close();
         Objects.Clear();
         KeepAlive.Clear();
+        _callbacks.Clear();
+        _droppedCallbacks.Clear();
     }
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

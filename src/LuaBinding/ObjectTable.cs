@@ -26,6 +26,8 @@ internal sealed class ObjectTable
 
     private readonly record struct Entry(object Target, LuaClass Class);
 
+    public int Count => _byId.Count;
+
     /// <summary>Makes the weak cache of live userdata and the null sentinel's registry slot.</summary>
     public void CreateSentinelAndCache()
     {

@@ -68,7 +68,7 @@ public sealed class LuaClassBinderTests : IDisposable
     [Theory]
     [InlineData("Counter.New():Add('x')", "bad argument #1 to 'Counter.Add' (integer expected, got string)")]
     [InlineData("Counter.New():Add(1.5)", "bad argument #1 to 'Counter.Add' (integer expected, got number)")]
-    [InlineData("Counter.New():Add()", "bad argument #1 to 'Counter.Add' (integer expected, got no value)")]
+    [InlineData("Counter.New():Add()", "bad argument #1 to 'Counter.Add' (integer expected, got nil)")]
     [InlineData("Counter.New().Add(5)", "bad self to 'Counter.Add' (Counter expected, got number)")]
     [InlineData("Counter.New().Name = 5", "bad value for property 'Counter.Name' (string expected, got number)")]
     [InlineData("Counter.New(1)", "bad argument #1 to 'Counter.New' (0 or 2 arguments expected, got 1)")]

@@ -29,8 +29,26 @@ public sealed class LuaStateTests : IDisposable
         Assert.Equal(new object?[] { "pong" }, _scripts.State.CallFunction("Game.Net.Ping"));
         var error = Assert.Throws<LuaScriptException>(() => _scripts.State.CallFunction("Broken.Ping"));
         Assert.Contains("no such member", error.Message, StringComparison.Ordinal);
-        Assert.Throws<LuaScriptException>(() => _scripts.State.CallFunction("Value.NotAFunction"));
         Assert.Equal(new object?[] { "pong" }, _scripts.State.CallFunction("Game.Net.Ping"));
+    }
+
+    [Theory]
+    [InlineData("Main = { Value = 5 }", "Main.Value", "a number value")]
+    [InlineData("Main = { Value = 'text' }", "Main.Value", "a string value")]
+    [InlineData("Main = { Value = {} }", "Main.Value", "a table value")]
+    [InlineData("Main = 5", "Main.Value", null)]
+    public void ANameThatHoldsNoFunctionIsMissing(string script, string name, string? holds)
+    {
+        _scripts.Run(script);
+
+        Assert.Null(_scripts.State.CallFunction(name, 1, "two"));
+        Assert.Null(_scripts.State.CallModuleFunction("Main", "Value", 1L, "two"));
+        var warning = Assert.Single(_scripts.Log.Warnings.Distinct());
+        Assert.StartsWith($"Lua function '{name}' does not exist", warning, StringComparison.Ordinal);
+        if (holds is not null)
+        {
+            Assert.EndsWith($"the name holds {holds}.", warning, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -6,11 +6,13 @@ namespace Morrowfenwick.Engine.Platform;
 
 /// <summary>
 /// A platform without a window: frames are "presented" by keeping the last draw list, so tests can look
-/// at what would have been drawn, and sounds are "played" by recording them. Time is whatever the caller steps.
+/// at what would have been drawn, and sounds are "played" by recording them. Time is whatever the caller steps;
+/// input is whatever the caller queues.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     private readonly FrameStopwatch _clock = new();
+    private readonly List<Action<InputState>> _nextFrame = [];
 
     public string Name => "headless";
 
@@ -38,6 +40,13 @@ public sealed class HeadlessPlatform : IPlatform
         _clock.Restart();
     }
 
+    /// <summary>A change to the input of the next frame (a press, a move, typed text), applied when it is polled.</summary>
+    public void QueueInput(Action<InputState> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        _nextFrame.Add(change);
+    }
+
     public void PollInput(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -46,6 +55,13 @@ public sealed class HeadlessPlatform : IPlatform
             input.ScreenWidth = Options.Width;
             input.ScreenHeight = Options.Height;
         }
+
+        foreach (var change in _nextFrame)
+        {
+            change(input);
+        }
+
+        _nextFrame.Clear();
     }
 
     public float MeasureFrameSeconds() => _clock.Measure();

@@ -76,6 +76,12 @@ public abstract class Component
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void Destroy() => Owner.Graph.DestroyComponent(this);
 
+    /// <summary>
+    /// Raised once when the component goes (after its destroyed hook), whether or not its object was ever
+    /// active, so whoever keeps something for it can let go.
+    /// </summary>
+    public event Action<Component>? Retired;
+
     protected internal virtual void OnCreated()
     {
     }
@@ -106,6 +112,22 @@ public abstract class Component
 
     protected internal virtual void OnDestroyed()
     {
+    }
+
+    /// <summary>
+    /// Lets go of what the component holds for others once it is gone (controls drop their listeners, which
+    /// would never be called again); runs for every destroyed component, created or not.
+    /// </summary>
+    private protected virtual void ReleaseOnDestroy()
+    {
+    }
+
+    internal void NotifyRetired()
+    {
+        ReleaseOnDestroy();
+        var retired = Retired;
+        Retired = null;
+        retired?.Invoke(this);
     }
 
     /// <summary>Called after the settings of a template were applied and before the created hook.</summary>

@@ -327,6 +327,8 @@ public sealed partial class SceneGraph
         {
             Guarded(component, nameof(Component.OnDestroyed), static c => c.OnDestroyed());
         }
+
+        Guarded(component, nameof(Component.Retired), static c => c.NotifyRetired());
     }
 
     private static void CollectSubtree(SceneObject node, List<SceneObject> into)

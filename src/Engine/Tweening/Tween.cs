@@ -119,6 +119,7 @@ public sealed class Tween
         else
         {
             IsActive = false;
+            _onComplete = null;
         }
     }
 
@@ -154,6 +155,7 @@ public sealed class Tween
         if (_link is not null && _link.IsDestroyed)
         {
             IsActive = false;
+            _onComplete = null;
             return false;
         }
 

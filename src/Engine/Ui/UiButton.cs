@@ -80,6 +80,8 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
 
     protected internal override void OnEnabled() => TargetVisual ??= GetComponent<UiImage>();
 
+    private protected override void ReleaseOnDestroy() => Clicked.RemoveAllListeners();
+
     protected internal override void OnAfterFrame()
     {
         if (TintTarget && TargetVisual is not null)

@@ -88,6 +88,8 @@ public sealed class UiSlider : UiControl, IPointerDownTarget, IDragTarget
 
     protected internal override void OnCreated() => _value = Constrain(_value);
 
+    private protected override void ReleaseOnDestroy() => ValueChanged.RemoveAllListeners();
+
     protected internal override void OnEnabled()
     {
         Fill ??= Owner.FindDescendant("Fill")?.GetComponent<UiImage>();

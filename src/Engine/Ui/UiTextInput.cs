@@ -175,6 +175,12 @@ public sealed class UiTextInput : UiControl, IFocusTarget
         }
     }
 
+    private protected override void ReleaseOnDestroy()
+    {
+        EditEnded.RemoveAllListeners();
+        TextChanged.RemoveAllListeners();
+    }
+
     protected internal override void OnEnabled()
     {
         TextView ??= GetComponent<UiText>() ?? Owner.GetComponentInChildren<UiText>(includeInactive: true);

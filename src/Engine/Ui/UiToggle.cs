@@ -69,6 +69,8 @@ public sealed class UiToggle : UiControl, IPointerClickTarget
 
     protected internal override void OnDestroyed() => Group = null;
 
+    private protected override void ReleaseOnDestroy() => ValueChanged.RemoveAllListeners();
+
     private void Set(bool value, bool notify)
     {
         if (_isOn == value)

@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Ui;
 using Morrowfenwick.LuaBinding;
@@ -5,6 +6,7 @@ using VarnClient.Behaviour;
 using VarnClient.Component;
 using VarnClient.Data;
 using VarnClient.Utility;
+using VarnCommon.Data;
 
 namespace VarnClient.Manager;
 
@@ -20,6 +22,9 @@ internal static partial class LuaClassTable
         .StaticProperty("ShowFps", () => AppConst.ShowFps, value => AppConst.ShowFps = value)
         .StaticProperty("AppState", () => AppConst.AppState, value => AppConst.AppState = value)
         .StaticProperty("GameFrameRate", () => AppConst.GameFrameRate, value => AppConst.GameFrameRate = value)
+        .StaticProperty("TablePath", () => AppConst.TablePath, value => AppConst.TablePath = value)
+        .StaticProperty("DataPrefixs", () => AppConst.DataPrefixs, value => AppConst.DataPrefixs = value)
+        .StaticProperty("AssetPaths", () => AppConst.AssetPaths, value => AppConst.AssetPaths = value)
         .StaticProperty("AppName", () => AppConst.AppName)
         .StaticProperty("AppPrefix", () => AppConst.AppPrefix)
         .StaticProperty("ExtName", () => AppConst.ExtName)
@@ -38,9 +43,16 @@ internal static partial class LuaClassTable
             BaseBehaviour.Destroy(ScriptArguments.HostObject(call, 1, "scene object or component"), call.Get(2, 0f));
             return 0;
         })
+        .RawStaticMethod("Instantiate", call => call.Return(BaseBehaviour.Copy(
+            ScriptArguments.HostObject(call, 1, "scene object, component or template")
+            ?? throw new LuaArgumentException(1, "scene object, component or template", "nil"))))
         .StaticFunction<string, BaseManager?>("GetManager", BaseBehaviour.GetManager)
         .StaticFunction<string, object?>("GetExtManager", BaseBehaviour.GetExtManager)
-        .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr));
+        .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr)
+        .StaticProperty("configMgr", () => BaseBehaviour.configMgr)
+        .StaticProperty("tableMgr", () => BaseBehaviour.tableMgr)
+        .StaticProperty("shaderMgr", () => BaseBehaviour.shaderMgr)
+        .StaticProperty("fontMgr", () => BaseBehaviour.fontMgr));
 
     private static void BindBaseObject(LuaState state) => state.Bind<BaseObject>("BaseObject", b => b
         .Method("Initialize", manager => manager.Initialize())
@@ -58,7 +70,7 @@ internal static partial class LuaClassTable
         .StaticProperty("main", () => (GameBehaviour?)ManagementCenter.main));
 
     private static void BindGameBehaviour(LuaState state) => state.Bind<GameBehaviour>("GameBehaviour", b => b
-        .Alive(component => !component.IsDestroyed));
+        .Extends<Morrowfenwick.Engine.Scene.Component>());
 
     private static void BindCTimer(LuaState state) => state.Bind<CTimer>("CTimer", b => b
         .Extends<BaseObject>()
@@ -105,6 +117,8 @@ internal static partial class LuaClassTable
         .RawStaticMethod("CallLuaMethod", call => CallScript(call, LuaManager.MainScript, call.Get<string>(1), 2))
         .StaticMethod<string>("RemoveHudObject", Util.RemoveHudObject)
         .StaticFunction("GetFloatingTextPrefab", Util.GetFloatingTextPrefab)
+        .StaticFunction<string, VersionInfo?>("GetVersionInfo", Util.GetVersionInfo)
+        .StaticFunction<string?, VersionInfo?>("InitVersionInfo", Util.InitVersionInfo)
         .StaticFunction("CameraHalfWidth", Util.CameraHalfWidth)
         .StaticMethod<SceneObject?>("UnloadAsset", Util.UnloadAsset)
         .StaticMethod<string>("LoadAD_1", Util.LoadAD_1)
@@ -155,6 +169,71 @@ internal static partial class LuaClassTable
         .Method<string>("Play", (animator, name) => animator.Play(name))
         .Method("Dispose", animator => animator.Dispose()));
 
+    private static void BindVersionInfo(LuaState state) => state.Bind<VersionInfo>("VersionInfo", b => b
+        .Property("mainVersion", version => version.mainVersion)
+        .Property("primaryVersion", version => version.primaryVersion)
+        .Property("patchVersion", version => version.patchVersion)
+        .Property("Main", version => version.Main)
+        .Property("Primary", version => version.Primary)
+        .Property("Patch", version => version.Patch)
+        .Function("ToString", version => version.ToString()));
+
+    private static void BindFontManager(LuaState state) => state.Bind<FontManager>("FontManager", b => b
+        .Extends<BaseManager>()
+        .Method<Action?>("LoadFonts", (manager, initOK) => manager.LoadFonts(initOK))
+        .Function<string, FontFace?>("GetFont", (manager, name) => manager.GetFont(name))
+        .Method<string, string?>("InitFont", (manager, name, content) => manager.InitFont(name, content)));
+
+    private static void BindMessenger(LuaState state) => state.Bind<MessengerScript>("Messenger", b => b
+        .RawStaticMethod("AddListener", call => ScriptListeners.Add(call))
+        .RawStaticMethod("RemoveListener", call => ScriptListeners.Remove(call))
+        .RawStaticMethod("Broadcast", call => ScriptListeners.Broadcast(call))
+        .StaticMethod<string>("MarkAsPermanent", Messenger.MarkAsPermanent)
+        .StaticMethod("Cleanup", Messenger.Cleanup));
+
+    /// <summary>The callback shapes that script functions become when they are passed to published members.</summary>
+    private static void RegisterCallbackShapes(LuaState state) => state.Delegates
+        .AddAction<bool>()
+        .AddAction<float>()
+        .AddAction<string>()
+        .AddAction<object?>()
+        .AddAction<object?[]>()
+        .Add<Callback>(
+            (callback, _) =>
+            {
+                callback();
+                return 0;
+            },
+            script => script.Call)
+        .Add<Callback<object?>>(
+            (callback, call) =>
+            {
+                callback(call.Get<object?>(1, null));
+                return 0;
+            },
+            script => script.Call)
+        .Add<Callback<object?, object?>>(
+            (callback, call) =>
+            {
+                callback(call.Get<object?>(1, null), call.Get<object?>(2, null));
+                return 0;
+            },
+            script => script.Call)
+        .Add<Callback<object?, object?, object?>>(
+            (callback, call) =>
+            {
+                callback(call.Get<object?>(1, null), call.Get<object?>(2, null), call.Get<object?>(3, null));
+                return 0;
+            },
+            script => script.Call)
+        .Add<Callback<object?, object?, object?, object?>>(
+            (callback, call) =>
+            {
+                callback(call.Get<object?>(1, null), call.Get<object?>(2, null), call.Get<object?>(3, null), call.Get<object?>(4, null));
+                return 0;
+            },
+            script => script.Call);
+
     private static void BindLevelType(LuaState state) =>
         state.BindEnum("LevelType", [.. Enum.GetValues<LevelType>().Select(level => (level.ToString(), level))]);
 
@@ -202,4 +281,6 @@ internal static partial class LuaClassTable
     private sealed class UtilScript;
 
     private sealed class LuaHelperScript;
+
+    private sealed class MessengerScript;
 }

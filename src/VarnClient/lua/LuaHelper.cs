@@ -4,6 +4,7 @@ using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Ui;
 using Morrowfenwick.LuaBinding;
 using VarnClient.Data;
+using EngineComponent = Morrowfenwick.Engine.Scene.Component;
 
 namespace VarnClient.Utility;
 
@@ -33,20 +34,25 @@ public static class LuaHelper
 
     /// <summary>
     /// Makes <paramref name="func"/> the button's only click listener, called with the button's scene object.
-    /// A function given earlier for the button is released.
+    /// A function given earlier for the button is released, and so is this one when the button is destroyed
+    /// (by the script or with its level).
     /// </summary>
     public static void AddButtonClick(UiButton? button, LuaFunctionRef? func)
     {
-        if (button is null || func is null)
+        if (button is null || func is null || button.IsDestroyed)
         {
             LuaResults.Release(func);
             return;
         }
 
         button.Clicked.RemoveAllListeners();
-        if (btnClickEvents.Remove(button, out var earlier) && !earlier.IsReleased)
+        if (btnClickEvents.Remove(button, out var earlier))
         {
-            earlier.Release();
+            ReleaseFunction(earlier);
+        }
+        else
+        {
+            button.Retired += ForgetDestroyedButton;
         }
 
         btnClickEvents[button] = func;
@@ -67,9 +73,10 @@ public static class LuaHelper
             return;
         }
 
-        if (btnClickEvents.Remove(button, out var func) && !func.IsReleased)
+        if (btnClickEvents.Remove(button, out var func))
         {
-            func.Release();
+            button.Retired -= ForgetDestroyedButton;
+            ReleaseFunction(func);
         }
 
         button.Clicked.RemoveAllListeners();
@@ -95,15 +102,30 @@ public static class LuaHelper
     /// <summary>Lets go of every button function; the VM that they belong to is going away.</summary>
     internal static void ReleaseScriptReferences()
     {
-        foreach (var func in btnClickEvents.Values)
+        foreach (var (button, func) in btnClickEvents)
         {
-            if (!func.IsReleased)
-            {
-                func.Release();
-            }
+            button.Retired -= ForgetDestroyedButton;
+            ReleaseFunction(func);
         }
 
         btnClickEvents.Clear();
+    }
+
+    /// <summary>A destroyed button is never clicked again: its entry and its function go with it.</summary>
+    private static void ForgetDestroyedButton(EngineComponent component)
+    {
+        if (component is UiButton button && btnClickEvents.Remove(button, out var func))
+        {
+            ReleaseFunction(func);
+        }
+    }
+
+    private static void ReleaseFunction(LuaFunctionRef func)
+    {
+        if (!func.IsReleased)
+        {
+            func.Release();
+        }
     }
 
     private static IEnumerator OnLoadLevel(LevelType levelType, LuaTableRef? self, LuaFunctionRef? onLeave, LuaFunctionRef? onEnter)

@@ -89,6 +89,25 @@ public sealed class LuaManager : BaseManager
         return lua is { IsDisposed: false } state ? state.CallFunction(funcName, args ?? []) : null;
     }
 
+    /// <summary>
+    /// Calls <paramref name="function"/> of the script table <paramref name="module"/> with typed arguments,
+    /// which are neither boxed nor joined into a dotted name; otherwise as <see cref="CallFunction(string, object[])"/>.
+    /// </summary>
+    public object?[]? CallModuleFunction(string module, string function) =>
+        lua is { IsDisposed: false } state ? state.CallModuleFunction(module, function) : null;
+
+    public object?[]? CallModuleFunction<T1>(string module, string function, T1 arg1) =>
+        lua is { IsDisposed: false } state ? state.CallModuleFunction(module, function, arg1) : null;
+
+    public object?[]? CallModuleFunction<T1, T2>(string module, string function, T1 arg1, T2 arg2) =>
+        lua is { IsDisposed: false } state ? state.CallModuleFunction(module, function, arg1, arg2) : null;
+
+    public object?[]? CallModuleFunction<T1, T2, T3>(string module, string function, T1 arg1, T2 arg2, T3 arg3) =>
+        lua is { IsDisposed: false } state ? state.CallModuleFunction(module, function, arg1, arg2, arg3) : null;
+
+    public object?[]? CallModuleFunction<T1, T2, T3, T4>(string module, string function, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        lua is { IsDisposed: false } state ? state.CallModuleFunction(module, function, arg1, arg2, arg3, arg4) : null;
+
     /// <summary>Destroys the looper and disposes the VM; safe to call when nothing is running.</summary>
     public void Close()
     {
@@ -109,7 +128,10 @@ public sealed class LuaManager : BaseManager
         }
     }
 
-    /// <summary>Resumes the waiting script routines once a frame, on the entry component, for as long as the VM lives.</summary>
+    /// <summary>
+    /// Resumes the waiting script routines once a frame, on the entry component, for as long as the VM lives,
+    /// and lets go of the script functions behind dropped callbacks.
+    /// </summary>
     private static IEnumerator ResumeScriptRoutines(LuaState state)
     {
         while (true)
@@ -122,6 +144,8 @@ public sealed class LuaManager : BaseManager
 
             try
             {
+                // Script functions behind callbacks the client has let go of are released here, on the main thread.
+                state.ReleaseDroppedCallbacks();
                 state.Routines.Resume(Morrowfenwick.Engine.EngineHost.RequireCurrent().Time.DeltaTime);
             }
             catch (LuaScriptException e)

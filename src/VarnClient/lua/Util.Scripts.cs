@@ -17,8 +17,38 @@ public static partial class Util
     public static object?[]? CallMethod(string module, string func, params object?[] args) =>
         BaseBehaviour.luaMgr?.CallFunction(module + "." + func, args);
 
+    /// <summary>
+    /// The same call with typed arguments (numbers, strings, objects): they are pushed as they are, so a call
+    /// whose function returns nothing allocates nothing.
+    /// </summary>
+    public static object?[]? CallMethod(string module, string func) => BaseBehaviour.luaMgr?.CallModuleFunction(module, func);
+
+    public static object?[]? CallMethod<T1>(string module, string func, T1 arg1) =>
+        BaseBehaviour.luaMgr?.CallModuleFunction(module, func, arg1);
+
+    public static object?[]? CallMethod<T1, T2>(string module, string func, T1 arg1, T2 arg2) =>
+        BaseBehaviour.luaMgr?.CallModuleFunction(module, func, arg1, arg2);
+
+    public static object?[]? CallMethod<T1, T2, T3>(string module, string func, T1 arg1, T2 arg2, T3 arg3) =>
+        BaseBehaviour.luaMgr?.CallModuleFunction(module, func, arg1, arg2, arg3);
+
+    public static object?[]? CallMethod<T1, T2, T3, T4>(string module, string func, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        BaseBehaviour.luaMgr?.CallModuleFunction(module, func, arg1, arg2, arg3, arg4);
+
     /// <summary>Calls a function of the script table "Main".</summary>
     public static object?[]? CallLuaMethod(string func, params object?[] args) => CallMethod(LuaManager.MainScript, func, args);
+
+    public static object?[]? CallLuaMethod(string func) => CallMethod(LuaManager.MainScript, func);
+
+    public static object?[]? CallLuaMethod<T1>(string func, T1 arg1) => CallMethod(LuaManager.MainScript, func, arg1);
+
+    public static object?[]? CallLuaMethod<T1, T2>(string func, T1 arg1, T2 arg2) => CallMethod(LuaManager.MainScript, func, arg1, arg2);
+
+    public static object?[]? CallLuaMethod<T1, T2, T3>(string func, T1 arg1, T2 arg2, T3 arg3) =>
+        CallMethod(LuaManager.MainScript, func, arg1, arg2, arg3);
+
+    public static object?[]? CallLuaMethod<T1, T2, T3, T4>(string func, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        CallMethod(LuaManager.MainScript, func, arg1, arg2, arg3, arg4);
 
     /// <summary>
     /// Asks the scripts for the head-up display of a role: adds a <typeparamref name="THud"/> to the scene

@@ -81,17 +81,19 @@ public abstract partial class BaseBehaviour
 
     /// <summary>A copy of a scene object, of a component with its object, or an object built from a template.</summary>
     protected T Instantiate<T>(T original)
-        where T : class
+        where T : class => (T)Copy(original);
+
+    /// <summary>The copy <see cref="Instantiate{T}"/> makes, for callers without a behaviour (the scripts).</summary>
+    internal static object Copy(object original)
     {
         ArgumentNullException.ThrowIfNull(original);
-        object copy = original switch
+        return original switch
         {
             SceneObject node => node.Instantiate(),
             ObjectTemplate template => template.Instantiate(EngineHost.RequireCurrent().Scene),
             EngineComponent component => CopyOf(component),
             _ => throw new ArgumentException($"Only scene objects, components and templates can be copied, not {original.GetType().Name}.", nameof(original)),
         };
-        return (T)copy;
     }
 
     /// <summary>Starts a routine on the entry component, whoever asks, so it lives as long as the game does.</summary>

@@ -32,6 +32,8 @@ public abstract partial class BaseBehaviour
     private static readonly (string Key, Func<BaseObject> Create)[] ExtensionManagerTable =
     [
         ("TimerManager", static () => timerMgr),
+        ("ConfigManager", static () => configMgr),
+        ("TableManager", static () => tableMgr),
     ];
 
     /// <summary>Components that the start-up puts on "/MainGame".</summary>

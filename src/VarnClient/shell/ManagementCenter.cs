@@ -1,6 +1,7 @@
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Scene;
 using VarnClient.Manager;
+using VarnCommon.Data;
 
 /// <summary>
 /// The registry as components and the script host see it, and the way to the entry component that runs
@@ -47,8 +48,14 @@ public static class ManagementCenter
 
     public static object? GetExtManager(string managerName) => BaseBehaviour.GetExtManager(managerName);
 
+    /// <summary>
+    /// The frame manager registered under T's short class name; the configuration and table managers, which are
+    /// extension managers, through their accessors.
+    /// </summary>
     public static T? GetManager<T>()
-        where T : class => BaseBehaviour.GetManager<T>();
+        where T : class => typeof(T) == typeof(ConfigManager) ? BaseBehaviour.configMgr as T
+        : typeof(T) == typeof(TableManager) ? BaseBehaviour.tableMgr as T
+        : BaseBehaviour.GetManager<T>();
 
     /// <summary>Drops the cached scene objects, for a registry that is built again.</summary>
     internal static void ForgetSceneObjects()

@@ -33,6 +33,28 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void EveryDestroyedComponentTellsItGoesEvenIfItWasNeverCreated()
+    {
+        var shown = _host.Scene.Create("Shown").AddComponent<Morrowfenwick.Engine.Ui.UiButton>();
+        var hidden = _host.Scene.Create("Hidden");
+        hidden.SetActive(false);
+        var never = hidden.AddComponent<Morrowfenwick.Engine.Ui.UiToggle>();
+        var gone = new List<string>();
+        shown.Retired += component => gone.Add(component.Owner.Name);
+        never.Retired += component => gone.Add(component.Owner.Name);
+        shown.Clicked.AddListener(() => { });
+        never.ValueChanged.AddListener(_ => { });
+
+        shown.Owner.Destroy();
+        never.Destroy();
+        _host.Step(0.02f);
+
+        Assert.Equal(["Hidden", "Shown"], gone.Order());
+        Assert.Equal(0, shown.Clicked.ListenerCount);
+        Assert.Equal(0, never.ValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void ObjectCreatedDuringAFrameStartsOnTheNextFrame()
     {
         var spawner = Add(_host.Scene.Create("Spawner"), "s");

@@ -119,6 +119,58 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AKilledTweenLetsGoOfItsCallback()
+    {
+        var value = 0f;
+        var callback = new WeakReference(null);
+        var tween = Start(() => value, v => value = v, callback);
+        _host.Step(Frame);
+
+        tween.Kill();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(callback.IsAlive);
+    }
+
+    [Fact]
+    public void UiTweensMoveFadeAndColourTheirElementAndEndWithIt()
+    {
+        var node = _host.Scene.Create("Panel");
+        var rect = node.AddComponent<Morrowfenwick.Engine.Ui.UiRect>();
+        var image = node.AddComponent<Morrowfenwick.Engine.Ui.UiImage>();
+        var group = node.AddComponent<Morrowfenwick.Engine.Ui.UiGroup>();
+        var done = 0;
+        rect.MoveTo(new Vector2(0f, -100f), 1f).SetEase(Ease.Linear).OnComplete(() => done++);
+        image.ColorTo(Rendering.Color.Red, 1f).SetEase(Ease.Linear);
+        group.FadeTo(0f, 1f).SetEase(Ease.Linear);
+        var fade = image.FadeTo(0.5f, 2f).SetEase(Ease.Linear);
+
+        _host.RunFrames(5, Frame);
+        Assert.Equal(-50f, rect.Position.Y, 3);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Assert.Equal(0.5f, image.Color.G, 3);
+        _host.RunFrames(5, Frame);
+        Assert.Equal(1, done);
+        Assert.Equal(new Vector2(0f, -100f), rect.Position);
+
+        node.Destroy();
+        _host.Step(Frame);
+        _host.Step(Frame);
+        Assert.False(fade.IsActive);
+        Assert.Equal(0, _host.Tweens.Count);
+    }
+
+    /// <summary>Starts a tween whose callback only the tween holds, so the test can tell when it is let go.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Tween Start(Func<float> read, Action<float> write, WeakReference callback)
+    {
+        Action onComplete = () => write(-1f);
+        callback.Target = onComplete;
+        return _host.Tweens.To(read, write, 1f, 1f).OnComplete(onComplete);
+    }
+
+    [Fact]
     public void FinishedTweensAreRecycled()
     {
         var value = 0f;

@@ -87,6 +87,50 @@ public sealed class LuaHelperTests
     }
 
     [Fact]
+    public void ADestroyedButtonLeavesTheClickTableAndItsFunctionIsReleased()
+    {
+        using var host = new ScriptHost("Main = {} function Main.Clicked() end").Start();
+        var shown = host.Create("Shown").AddComponent<UiButton>();
+        var hidden = host.Create("Hidden", active: false).AddComponent<UiButton>();
+        var forShown = host.Lua.GetFunction("Main.Clicked")!;
+        var forHidden = host.Lua.GetFunction("Main.Clicked")!;
+        LuaHelper.AddButtonClick(shown, forShown);
+        LuaHelper.AddButtonClick(hidden, forHidden);
+
+        shown.Owner.Destroy();
+        hidden.Destroy();
+        host.Scene.Step();
+
+        Assert.True(forShown.IsReleased);
+        Assert.True(forHidden.IsReleased);
+        LuaHelper.RemoveButtonClick(shown);
+    }
+
+    [Fact]
+    public void ALevelChangeReleasesTheFunctionsOfTheButtonsItTookAway()
+    {
+        using var host = new ScriptHost(LevelScript, ScriptHost.ShippedScenes()).Start();
+        host.Scene.Host.Scenes.Load("Login");
+        var button = host.Create("Start").AddComponent<UiButton>();
+        var func = host.Lua.GetFunction("Main.Steps")!;
+        LuaHelper.AddButtonClick(button, func);
+
+        Util.CallLuaMethod("Go", true);
+        Assert.True(host.StepUntil(() => host.Scene.Host.Scenes.ActiveScene == "Loader"));
+
+        Assert.True(button.IsDestroyed);
+        Assert.True(func.IsReleased);
+    }
+
+    [Fact]
+    public void CallActionTakesAScriptFunction()
+    {
+        using var host = new ScriptHost("Main = {} function Main.Run() LuaHelper.CallAction(function() Ran = true end) return Ran end").Start();
+
+        Assert.Equal(new object?[] { true }, Util.CallLuaMethod("Run"));
+    }
+
+    [Fact]
     public void TheVersionTextIsTheInstalledVersionOutsideDebugMode()
     {
         using var host = new ScriptHost("Main = {}");

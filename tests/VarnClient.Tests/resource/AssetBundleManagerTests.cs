@@ -257,17 +257,17 @@ public sealed class AssetBundleManagerTests
     }
 
     [Fact]
-    public void TheScriptCallbackIsCalledOnceAndReleasedAfterItsCall()
+    public void TheScriptCallbackIsCalledOnceWithATableOfTheObjectsAndReleasedAfterItsCall()
     {
         using var client = new ResourceScene(f => f.Add("ui/panel.ab", BundleFolder.Texts("a")));
         using var lua = new LuaState(new LuaFileLoader());
-        lua.DoString("answers = 0; function OnLoaded(objects) answers = answers + 1 end");
+        lua.DoString("answers = 0; function OnLoaded(objects) answers = answers + 1 count = #objects end");
         var callback = lua.GetFunction("OnLoaded")!;
 
         client.Resources.LoadAssetAsync("UI/Panel", ["a"], typeof(TextAsset), callback);
 
         Assert.True(client.StepUntil(() => callback.IsReleased));
-        Assert.Equal(1L, lua.DoString("return answers")[0]);
+        Assert.Equal(new object?[] { 1L, 1L }, lua.DoString("return answers, count"));
     }
 
     private static string? Text(object? asset) => (asset as TextAsset)?.Text;

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Morrowfenwick.Game;
+
+/// <summary>The command line of <c>simulate</c>: which script to play headless, with which seed and frame time.</summary>
+public sealed record SimulateOptions
+{
+    public const string Command = "simulate";
+
+    public const string Usage = """
+        Usage: Morrowfenwick simulate (--map ID | --dungeon ID) [options]
+          plays a map's or a dungeon's scene-event script headless, with a stand-in view that answers every
+          request once its animation would be over, and prints the battle trace and the outcome
+          --map ID              the map whose script plays (it follows the script into the dungeon it enters)
+          --dungeon ID          the dungeon whose script plays; its chapter is found in the design data
+          --seed N              the seed of the battle's random numbers (default 1): the same seed, the same trace
+          --fixed-dt SECONDS    the time of every frame (default 1/60)
+          --max-seconds S       give up after this much game time (default 7200)
+          --data DIR            read the design data from DIR/datas instead of the packaged data
+          --log FILE            also write the whole log to FILE (the console shows warnings and errors)
+          --help                show this text
+        The exit code is 0 when the script ran to its end, 1 otherwise.
+        """;
+
+    public uint? Map { get; init; }
+
+    public uint? Dungeon { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public float FrameSeconds { get; init; } = 1f / 60f;
+
+    public double MaxSeconds { get; init; } = 7200;
+
+    public string? DataFolder { get; init; }
+
+    public string? LogPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments after <c>simulate</c>; a wrong one throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static SimulateOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new SimulateOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            options = flag switch
+            {
+                "--map" => options with { Map = Id(flag, Value(args, ref i)) },
+                "--dungeon" => options with { Dungeon = Id(flag, Value(args, ref i)) },
+                "--seed" => options with { Seed = WholeNumber(flag, Value(args, ref i)) },
+                "--fixed-dt" => options with { FrameSeconds = (float)Seconds(flag, Value(args, ref i), 1) },
+                "--max-seconds" => options with { MaxSeconds = Seconds(flag, Value(args, ref i), 1e7) },
+                "--data" => options with { DataFolder = Value(args, ref i) },
+                "--log" => options with { LogPath = Value(args, ref i) },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new FormatException($"Unknown option '{flag}'."),
+            };
+        }
+
+        if (!options.ShowHelp && options.Map is null == options.Dungeon is null)
+        {
+            throw new FormatException("simulate needs either --map ID or --dungeon ID.");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int index)
+    {
+        var flag = args[index];
+        if (index + 1 >= args.Count || args[index + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException($"{flag} needs a value.");
+        }
+
+        index++;
+        return args[index];
+    }
+
+    private static uint Id(string flag, string text) =>
+        uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{flag} needs a whole number, not '{text}'.");
+
+    private static int WholeNumber(string flag, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{flag} needs a whole number, not '{text}'.");
+
+    private static double Seconds(string flag, string text, double most) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && value <= most
+            ? value
+            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{flag} needs seconds above 0 and at most {most}, not '{text}'."));
+}

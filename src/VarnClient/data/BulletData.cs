@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace VarnClient.Data;
+
+/// <summary>A bullet: the template it is drawn with and its sound; keyed by the decimal text of its id.</summary>
+[Serializable]
+public sealed class BulletData
+{
+#pragma warning disable IDE1006, CA1051 // the documented field names
+    public string? name;
+    public string? resource;
+    public string? animName;
+    public Vector3 scale = Vector3.One;
+    public string? sound;
+#pragma warning restore IDE1006, CA1051
+}
