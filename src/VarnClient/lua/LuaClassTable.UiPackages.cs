@@ -24,8 +24,7 @@ internal static partial class LuaClassTable
             call.Return(package.CreateObject(call.Get<string>(1), call.IsNil(2) ? ScreenCanvas.Require() : call.Get<SceneObject>(2)))));
 
     private static void BindUiList(LuaState state) => state.Bind<UiList>("UiList", b => b
-        .Alive(list => !list.IsDestroyed)
-        .Property("Owner", list => list.Owner)
+        .Extends<Morrowfenwick.Engine.Scene.Component>()
         .Property("NumItems", list => list.NumItems, (list, count) => list.NumItems = count)
         .Property("Spacing", list => list.Spacing, (list, spacing) => list.Spacing = spacing)
         .Function("AddItem", list => list.AddItem())

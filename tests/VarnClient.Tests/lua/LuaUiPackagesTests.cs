@@ -28,10 +28,11 @@ public sealed class LuaUiPackagesTests : IDisposable
     {
         var results = _host.Run("""
             local box = UiPackages.CreateObject("Main", "Box")
-            return box.Path, UiPackages.GetPackage("Main"):HasComponent("Row"), UiPackages.GetPackage("Nope") == nil
+            local rows = box:Find("rows"):GetComponent("UiList")
+            return box.Path, UiPackages.GetPackage("Main"):HasComponent("Row"), UiPackages.GetPackage("Nope") == nil, rows.Owner.Name
             """);
 
-        Assert.Equal(["/MainGame/UICanvas/Box", true, true], results);
+        Assert.Equal(["/MainGame/UICanvas/Box", true, true, "rows"], results);
         var list = _host.Scene.Host.Scene.Find("/MainGame/UICanvas/Box/rows")!.GetComponent<UiList>()!;
         Assert.Equal(1, list.NumItems);
     }
