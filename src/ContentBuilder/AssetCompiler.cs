@@ -2,6 +2,7 @@ using System.Text;
 using Morrowfenwick.ContentBuilder.Art;
 using Morrowfenwick.Engine.Bundles;
 using Morrowfenwick.Engine.Templates;
+using Morrowfenwick.Engine.UiPackages;
 
 namespace Morrowfenwick.ContentBuilder;
 
@@ -22,11 +23,11 @@ internal sealed class AssetCompiler
     /// </summary>
     public IEnumerable<string> InputsOf(string owner, AssetRecipe asset) => asset.Kind switch
     {
-        "template" or "text" or "sheet" => [ContentFile(owner, asset, asset.File, "file")],
+        "template" or "text" or "sheet" or "uipackage" => [ContentFile(owner, asset, asset.File, "file")],
         "shader" => [ContentFile(owner, asset, asset.Vertex, "vertex"), ContentFile(owner, asset, asset.Fragment, "fragment")],
         "font" => [SystemFont(owner, asset)],
         "sound" => [],
-        _ => throw Fail(owner, asset, $"has the unknown kind '{asset.Kind}'; known are template, text, shader, font, sound, sheet"),
+        _ => throw Fail(owner, asset, $"has the unknown kind '{asset.Kind}'; known are template, text, shader, font, sound, sheet, uipackage"),
     };
 
     public void AddTo(BundleWriter writer, string owner, AssetRecipe asset)
@@ -59,14 +60,31 @@ internal sealed class AssetCompiler
                 case "sheet":
                     SheetCompiler.AddTo(writer, asset.Name, ContentFile(owner, asset, asset.File, "file"));
                     break;
+                case "uipackage":
+                    AddUiPackage(writer, owner, asset);
+                    break;
                 default:
                     throw Fail(owner, asset, $"has the unknown kind '{asset.Kind}'");
             }
         }
-        catch (Exception e) when (e is TemplateException or ArgumentException or IOException or InvalidDataException or RecipeException)
+        catch (Exception e) when (e is TemplateException or UiPackageException or ArgumentException or IOException or InvalidDataException or RecipeException)
         {
             throw Fail(owner, asset, e.Message, e);
         }
+    }
+
+    /// <summary>A package description, checked as the game reads it, under the one name the game looks for in its bundle.</summary>
+    private void AddUiPackage(BundleWriter writer, string owner, AssetRecipe asset)
+    {
+        if (asset.Name != UiPackageSystem.DescriptionAsset)
+        {
+            throw Fail(owner, asset, $"is a UI package description, which the game finds by the name '{UiPackageSystem.DescriptionAsset}'");
+        }
+
+        var path = ContentFile(owner, asset, asset.File, "file");
+        var bytes = File.ReadAllBytes(path);
+        UiPackageReader.Read(bytes, path);
+        writer.AddText(asset.Name, bytes);
     }
 
     private string ContentFile(string owner, AssetRecipe asset, string? relative, string field)

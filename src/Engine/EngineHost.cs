@@ -10,6 +10,7 @@ using Morrowfenwick.Engine.Storage;
 using Morrowfenwick.Engine.Templates;
 using Morrowfenwick.Engine.Tweening;
 using Morrowfenwick.Engine.Ui;
+using Morrowfenwick.Engine.UiPackages;
 
 namespace Morrowfenwick.Engine;
 
@@ -91,6 +92,9 @@ public sealed class EngineHost : IDisposable
     public SceneLoader Scenes { get; }
 
     public UiEventSystem Events { get; }
+
+    /// <summary>The UI packages: screens described as data, built by component name.</summary>
+    public UiPackageSystem UiPackages { get; } = new();
 
     public FrameRenderer Renderer { get; }
 

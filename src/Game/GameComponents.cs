@@ -12,7 +12,6 @@ public static class GameComponents
         ArgumentNullException.ThrowIfNull(registry);
         registry
             .Register<Main>()
-            .Register<TitleBackdrop>()
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()

@@ -1,10 +1,20 @@
+using Morrowfenwick.Server.Accounts;
+
 namespace Morrowfenwick.Server;
 
-/// <summary>Runs the game server alone until Ctrl+C: <c>dotnet run --project src/Server -- --port 15940</c>.</summary>
+/// <summary>
+/// Runs the game server alone until Ctrl+C: <c>dotnet run --project src/Server -- --port 15940</c>; or, with
+/// <c>accounts</c> first, the account service.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
+        if (AccountServiceCommand.Wants(args))
+        {
+            return await AccountServiceCommand.RunAsync(args).ConfigureAwait(false);
+        }
+
         GameServerSettings settings;
         try
         {

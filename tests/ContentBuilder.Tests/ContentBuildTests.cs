@@ -2,8 +2,10 @@ using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Bundles;
 using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Shaders;
 using Morrowfenwick.Engine.Templates;
+using Morrowfenwick.Engine.Ui;
 
 namespace Morrowfenwick.ContentBuilder.Tests;
 
@@ -170,6 +172,53 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains(hit.Samples, s => Math.Abs((int)s) > 10_000);
         var shaders = Await(host, Bundle(host, Path.Combine(res, "shaders.ab")).LoadAllAssetsAsync<ShaderAsset>());
         Assert.Contains("flashAmount", Assert.Single(shaders).FragmentSource, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGamesUiPackagesRegisterWithTheirFontAndBuildEveryComponent()
+    {
+        new ContentBuild(RepositoryContent(), _tree.Output).Run();
+        using var host = new EngineHost();
+        var fgui = Path.Combine(_tree.Output, "res", "fgui");
+        var main = Bundle(host, Path.Combine(fgui, "main_desc_bundle.ab"));
+        var resDescription = Bundle(host, Path.Combine(fgui, "res_desc_bundle.ab"));
+        var resResources = Bundle(host, Path.Combine(fgui, "res_res_bundle.ab"));
+        var canvas = host.Scene.Create("UICanvas");
+        canvas.AddComponent<Canvas>();
+
+        var packages = new[] { host.UiPackages.AddPackage(main), host.UiPackages.AddPackage(resDescription, resResources) };
+        host.UiPackages.DefaultFont = "Alata-Regular";
+
+        Assert.Equal(["Main", "Res"], packages.Select(p => p.Name));
+        foreach (var package in packages)
+        {
+            foreach (var component in package.ComponentNames)
+            {
+                var built = package.CreateObject(component, canvas);
+                Assert.All(built.GetComponentsInChildren<UiText>(includeInactive: true),
+                    text => Assert.Equal("Alata-Regular", text.ChainInUse!.Primary.Name));
+            }
+        }
+
+        var latin = Assert.IsType<FontFace>(main.LoadAsset("Alata-Regular", typeof(FontFace)));
+        Assert.Equal(File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"), latin.Data);
+    }
+
+    [Theory]
+    [InlineData("Prefabs/UI/LoadingPanel")]
+    [InlineData("Prefabs/UI/LoginPanel")]
+    [InlineData("Prefabs/UI/DebugConsole")]
+    public void TheScreenTemplatesOfTheBuiltinResourcesBuildWithTheirArt(string path)
+    {
+        new ContentBuild(RepositoryContent(), _tree.Output).Run();
+        using var host = new EngineHost(new EngineHostOptions { Resources = new FolderResourceSource(Path.Combine(_tree.Output, "Builtin")) });
+
+        var template = host.Resources.Load<ObjectTemplate>(path);
+        var built = template!.Instantiate(host.Scene);
+
+        Assert.Equal(path[(path.LastIndexOf('/') + 1)..], built.Name);
+        Assert.All(built.GetComponentsInChildren<UiImage>(includeInactive: true).Where(i => i.Sprite is not null),
+            image => Assert.Equal("Screens", image.Sprite!.Texture.Name));
     }
 
     private static string RepositoryContent()

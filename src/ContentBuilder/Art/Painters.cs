@@ -3,7 +3,7 @@ namespace Morrowfenwick.ContentBuilder.Art;
 /// <summary>Every painter a sheet recipe can name.</summary>
 internal static class Painters
 {
-    private static readonly IPainter[] All = [new PanelPainter(), new LanternPainter()];
+    private static readonly IPainter[] All = [new PanelPainter(), new LanternPainter(), new ButtonPainter(), new BarPainter(), new BackdropPainter()];
 
     public static IReadOnlyList<string> Names { get; } = [.. All.Select(p => p.Name)];
 

@@ -6,7 +6,8 @@ namespace Morrowfenwick.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Uploads engine textures on first use, uploads their pixels again when their revision changes, and frees
-/// the GPU copy of a texture once the engine has released it.
+/// the GPU copy of a texture once the engine has released or unloaded it; an unloaded texture drawn again is
+/// uploaded again.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -22,6 +23,12 @@ internal sealed unsafe class TextureCache : IDisposable
         if (texture.IsReleased)
         {
             return false;
+        }
+
+        if (texture.BackendHandle is GpuTexture stale && stale.Unloads != texture.Unloads)
+        {
+            Free(texture);
+            _uploaded.Remove(texture);
         }
 
         if (texture.BackendHandle is not GpuTexture gpu)
@@ -47,12 +54,13 @@ internal sealed unsafe class TextureCache : IDisposable
         return gpu.IsUploaded;
     }
 
-    /// <summary>Frees the GPU copies of textures released since the last call.</summary>
+    /// <summary>Frees the GPU copies of textures released or unloaded since the last call.</summary>
     public void FreeReleased()
     {
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {
-            if (_uploaded[i].IsReleased)
+            var texture = _uploaded[i];
+            if (texture.IsReleased || (texture.BackendHandle is GpuTexture gpu && gpu.Unloads != texture.Unloads))
             {
                 Free(_uploaded[i]);
                 _uploaded.RemoveAt(i);
@@ -106,6 +114,6 @@ internal sealed unsafe class TextureCache : IDisposable
             RaylibApi.SetTextureWrap(native, TextureWrap.Clamp);
         }
 
-        return new GpuTexture(native, texture.Revision);
+        return new GpuTexture(native, texture.Revision, texture.Unloads);
     }
 }

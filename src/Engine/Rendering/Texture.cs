@@ -36,12 +36,21 @@ public sealed class Texture
     /// <summary>The backend's object for this texture (for example a GPU texture id).</summary>
     public object? BackendHandle { get; set; }
 
-    /// <summary>Set when the texture has been unloaded; the backend frees its GPU copy.</summary>
+    /// <summary>Set when the texture has been released for good; the backend frees its GPU copy.</summary>
     public bool IsReleased { get; private set; }
+
+    /// <summary>Bumped by <see cref="Unload"/>; the backend frees a copy it made before the last unload.</summary>
+    public int Unloads { get; private set; }
 
     public void MarkChanged() => Revision++;
 
     public void Release() => IsReleased = true;
+
+    /// <summary>
+    /// Frees the backend's copy while keeping the texture usable: a texture drawn again after an unload is uploaded
+    /// again, so a screen that lets go of its textures never blanks another that shares them.
+    /// </summary>
+    public void Unload() => Unloads++;
 
     /// <summary>A 1×1 texture of one colour, for plain quads and tests.</summary>
     public static Texture Solid(string name, Color color)

@@ -15,7 +15,8 @@ internal static class EngineComponentTypes
             .Register<SpriteRenderer>()
             .Register<AnimationController>()
             .Register<ClipPlayer>()
-            .Register<AudioSource>();
+            .Register<AudioSource>()
+            .Register<Diagnostics.DebugConsole>();
         Ui.UiComponentTypes.RegisterAll(registry);
     }
 }

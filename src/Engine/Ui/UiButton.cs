@@ -6,7 +6,8 @@ namespace Morrowfenwick.Engine.Ui;
 
 /// <summary>
 /// Raises <see cref="Clicked"/> when clicked while interactable, and tints its target visual (the image
-/// on its object unless another is set) for hover, press and disabled.
+/// on its object unless another is set) for hover, press and disabled. With a <see cref="PressedSprite"/>
+/// the target image shows that skin while the button is held down.
 /// </summary>
 public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarget, IPointerUpTarget,
     IPointerEnterTarget, IPointerExitTarget, IFocusTarget
@@ -14,6 +15,8 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
     private bool _hovered;
     private bool _pressed;
     private bool _focused;
+    private Sprite? _normalSprite;
+    private bool _showsPressedSprite;
 
     public bool TintTarget { get; set; } = true;
 
@@ -24,6 +27,13 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The skin of the target image while the button is held down; none keeps the image's own and tints it.</summary>
+    public Sprite? PressedSprite { get; set; }
+
+    /// <summary>True while the pointer that pressed the button is held down over it.</summary>
+    [JsonIgnore]
+    public bool IsPressed => _pressed && _hovered && IsInteractable;
 
     /// <summary>The visual that shows the button's state; the image on the same object when not set.</summary>
     [JsonIgnore]
@@ -78,6 +88,8 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
         {
             TargetVisual.Tint = CurrentTint();
         }
+
+        ShowSkin(IsPressed);
     }
 
     protected internal override void OnDisabled()
@@ -87,6 +99,34 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
         if (TintTarget && TargetVisual is not null)
         {
             TargetVisual.Tint = Color.White;
+        }
+
+        ShowSkin(pressed: false);
+    }
+
+    /// <summary>Swaps the target image's sprite for the pressed skin and back, keeping whatever sprite it had meanwhile.</summary>
+    private void ShowSkin(bool pressed)
+    {
+        if (TargetVisual is not UiImage image)
+        {
+            return;
+        }
+
+        if (pressed && PressedSprite is not null && !_showsPressedSprite)
+        {
+            _normalSprite = image.Sprite;
+            image.Sprite = PressedSprite;
+            _showsPressedSprite = true;
+        }
+        else if (!pressed && _showsPressedSprite)
+        {
+            if (ReferenceEquals(image.Sprite, PressedSprite))
+            {
+                image.Sprite = _normalSprite;
+            }
+
+            _normalSprite = null;
+            _showsPressedSprite = false;
         }
     }
 

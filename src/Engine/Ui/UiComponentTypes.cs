@@ -18,6 +18,7 @@ internal static class UiComponentTypes
             .Register<UiToggle>()
             .Register<UiToggleGroup>()
             .Register<UiSlider>()
+            .Register<UiList>()
             .Register<UiTextInput>();
     }
 }

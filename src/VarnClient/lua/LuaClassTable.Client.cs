@@ -1,4 +1,5 @@
 using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Ui;
 using Morrowfenwick.LuaBinding;
 using VarnClient.Behaviour;
@@ -119,6 +120,9 @@ internal static partial class LuaClassTable
         .StaticFunction<string, VersionInfo?>("GetVersionInfo", Util.GetVersionInfo)
         .StaticFunction<string?, VersionInfo?>("InitVersionInfo", Util.InitVersionInfo)
         .StaticFunction("CameraHalfWidth", Util.CameraHalfWidth)
+        .StaticMethod<SceneObject?>("UnloadAsset", Util.UnloadAsset)
+        .StaticMethod<string>("LoadAD_1", Util.LoadAD_1)
+        .StaticMethod<string>("AndroidToast", Util.AndroidToast)
         .StaticProperty("NetAvailable", () => Util.NetAvailable)
         .StaticProperty("IsWifi", () => Util.IsWifi)
         .StaticProperty("DataPath", () => Util.DataPath));

@@ -66,6 +66,7 @@ internal static partial class LuaClassTable
     private static void BindUiButton(LuaState state) => state.Bind<UiButton>("UiButton", b => b
         .Extends<UiControl>()
         .Property("Clicked", button => button.Clicked)
+        .Property("PressedSprite", button => button.PressedSprite, (button, sprite) => button.PressedSprite = sprite)
         .Method("Click", button => button.Click()));
 
     private static void BindUiToggle(LuaState state) => state.Bind<UiToggle>("UiToggle", b => b

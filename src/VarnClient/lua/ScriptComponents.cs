@@ -25,6 +25,7 @@ internal static class ScriptComponents
         ["UiToggle"] = Of<UiToggle>(),
         ["UiSlider"] = Of<UiSlider>(),
         ["UiTextInput"] = Of<UiTextInput>(),
+        ["UiList"] = Of<UiList>(),
         ["Camera"] = Of<Camera>(),
         ["SpriteRenderer"] = Of<SpriteRenderer>(),
         ["LuaBehaviour"] = Of<LuaBehaviour>(),

@@ -30,5 +30,6 @@ public abstract partial class BaseBehaviour
         ManagementCenter.ForgetSceneObjects();
         ForgetResourceManagers();
         ForgetLuaManager();
+        ForgetAccountManager();
     }
 }

@@ -25,6 +25,7 @@ public abstract partial class BaseBehaviour
         static () => new LuaManager(),
         static () => new ShaderManager(),
         static () => new FontManager(),
+        static () => new UWRMgr(),
     ];
 
     /// <summary>Extension managers in registration order, with the names they are found by.</summary>

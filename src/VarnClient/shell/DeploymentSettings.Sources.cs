@@ -21,6 +21,10 @@ public sealed partial record DeploymentSettings
         new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
         new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = v.Trim() }),
         new(nameof(MaxBundleBytes), false, s => s.MaxBundleBytes.ToString(CultureInfo.InvariantCulture), (s, v) => s with { MaxBundleBytes = ByteCount(v) }),
+        new(nameof(SignInOutcome), false, s => s.SignInOutcome, (s, v) => s with { SignInOutcome = SignInOutcomeValue(v) }),
+        new(nameof(AgeCheckCode), false, s => s.AgeCheckCode.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AgeCheckCode = Code(v) }),
+        new(nameof(AdOutcome), false, s => s.AdOutcome, (s, v) => s with { AdOutcome = OneOf(v, AdOutcomes) }),
+        new(nameof(AdSeconds), false, s => s.AdSeconds.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AdSeconds = Seconds(v) }),
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -220,6 +224,29 @@ public sealed partial record DeploymentSettings
         value.Length > 0 && value.All(char.IsAsciiLetterOrDigit)
             ? value
             : throw new FormatException($"'{value}' must be letters and digits only");
+
+    private static string SignInOutcomeValue(string value)
+    {
+        var text = value.Trim();
+        return text.Length > 0 && text.All(char.IsAsciiDigit) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            ? text
+            : OneOf(text, SignInOutcomes);
+    }
+
+    private static string OneOf(string value, string[] allowed) =>
+        Array.IndexOf(allowed, value.Trim()) >= 0
+            ? value.Trim()
+            : throw new FormatException($"'{value}' must be one of {string.Join(", ", allowed)}");
+
+    private static int Code(string value) =>
+        int.TryParse(value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var code)
+            ? code
+            : throw new FormatException($"'{value}' is not a whole number");
+
+    private static float Seconds(string value) =>
+        float.TryParse(value.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0.1f and <= 600f
+            ? seconds
+            : throw new FormatException($"'{value}' is not a number of seconds from 0.1 to 600");
 
     private static string NineDigits(string value) =>
         value.Length == 9 && value.All(char.IsAsciiDigit)

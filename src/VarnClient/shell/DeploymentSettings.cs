@@ -64,6 +64,25 @@ public sealed partial record DeploymentSettings
     /// <summary>The most bytes one bundle may take, its file and its inflated assets; a bundle claiming more is refused.</summary>
     public long MaxBundleBytes { get; init; } = EngineHostOptions.DefaultMaxBundleBytes;
 
+    /// <summary>
+    /// How the sign-in stand-in answers: "dialog" (the player chooses in a dialog), "accept" (signs in at once),
+    /// "cancel" (the player cancelled, code 80002), or an error code it refuses with.
+    /// </summary>
+    public string SignInOutcome { get; init; } = "dialog";
+
+    /// <summary>The code the age-check stand-in answers with; 500 lets the player in.</summary>
+    public int AgeCheckCode { get; init; } = 500;
+
+    /// <summary>How the rewarded-video stand-in answers: "play", "load-error" or "video-error".</summary>
+    public string AdOutcome { get; init; } = "play";
+
+    /// <summary>How long a rewarded video of the stand-in plays, in seconds.</summary>
+    public float AdSeconds { get; init; } = 15f;
+
+    private static readonly string[] SignInOutcomes = ["dialog", "accept", "cancel"];
+
+    private static readonly string[] AdOutcomes = ["play", "load-error", "video-error"];
+
     private bool PrintMembers(StringBuilder builder)
     {
         var first = true;

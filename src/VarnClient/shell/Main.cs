@@ -6,6 +6,9 @@ using VarnClient.Define;
 /// </summary>
 public sealed class Main : GameBehaviour
 {
+    /// <summary>The screens and services this run of the client keeps; let go of when the component goes.</summary>
+    internal EntryParts Parts { get; } = new();
+
     protected override void OnAwake()
     {
         AppConst.AppState = AppState.IsPlaying;
@@ -13,4 +16,6 @@ public sealed class Main : GameBehaviour
     }
 
     protected override void OnUpdate() => BaseBehaviour.OnUpdate(Host.Time.DeltaTime);
+
+    protected override void OnDestroyMe() => Parts.Dispose();
 }

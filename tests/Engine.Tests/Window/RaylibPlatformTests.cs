@@ -159,6 +159,26 @@ public sealed class RaylibPlatformTests
         Assert.Null(texture.BackendHandle);
     }
 
+    [Fact]
+    public async Task AnUnloadedTextureIsFreedAndUploadedAgainWhenDrawnAgain()
+    {
+        var texture = Texture.Solid("unloaded", Color.Red);
+        var quad = Quad(new(100, 100), new(50, 50), Color.White) with { Texture = texture };
+
+        await _window.CaptureAsync(frame => frame.World.Add(quad));
+        var uploaded = texture.BackendHandle;
+        texture.Unload();
+        await _window.CaptureAsync(_ => { });
+        var freed = texture.BackendHandle;
+        var again = await _window.CaptureAsync(frame => frame.World.Add(quad));
+
+        Assert.NotNull(uploaded);
+        Assert.Null(freed);
+        Assert.NotNull(texture.BackendHandle);
+        Assert.NotSame(uploaded, texture.BackendHandle);
+        AssertColor(Color.Red, again[125, 125]);
+    }
+
     [Theory]
     [InlineData("sprite tint", VertexShader, FragmentShader, true)]
     [InlineData("fragment only", "", FragmentShader, true)]

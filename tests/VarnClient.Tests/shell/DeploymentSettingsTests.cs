@@ -173,6 +173,36 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "The flag --game-server is ignored"));
     }
 
+    [Fact]
+    public void TheStandInOutcomesAreSettingsAndBecomeTheServicesSettings()
+    {
+        var defaults = ClientSdk.SettingsOf(Load());
+        Assert.Equal((Morrowfenwick.Sdk.SignInOutcome.Dialog, 500, Morrowfenwick.Sdk.AdOutcome.Play, 15f),
+            (defaults.SignIn, defaults.AgeCheckCode, defaults.Ads, defaults.AdSeconds));
+        Write("""{ "SignInOutcome": "cancel", "AgeCheckCode": 1030, "AdOutcome": "load-error", "AdSeconds": 2.5 }""");
+        _environment["MORROWFENWICK_SIGN_IN_OUTCOME"] = "80123";
+
+        var chosen = ClientSdk.SettingsOf(Load("--ad-outcome", "video-error"));
+
+        Assert.Equal((Morrowfenwick.Sdk.SignInOutcome.Fail, 80123, 1030, Morrowfenwick.Sdk.AdOutcome.VideoError, 2.5f),
+            (chosen.SignIn, chosen.SignInErrorCode, chosen.AgeCheckCode, chosen.Ads, chosen.AdSeconds));
+    }
+
+    [Theory]
+    [InlineData("--sign-in-outcome", "maybe", "must be one of dialog, accept, cancel")]
+    [InlineData("--ad-outcome", "crash", "must be one of play, load-error, video-error")]
+    [InlineData("--ad-seconds", "0", "is not a number of seconds from 0.1 to 600")]
+    [InlineData("--age-check-code", "five", "is not a whole number")]
+    public void AStandInOutcomeOutsideItsFormIsReportedAndTheDefaultKept(string flag, string value, string reason)
+    {
+        using var log = new LogCapture();
+
+        var settings = Load(flag, value);
+
+        Assert.Equal(ClientSdk.SettingsOf(new DeploymentSettings()), ClientSdk.SettingsOf(settings));
+        Assert.True(log.Contains(LogLevel.Warning, reason));
+    }
+
     private string Write(string json)
     {
         var path = Path.Combine(_folder, DeploymentSettings.FileName);

@@ -1,0 +1,239 @@
+using Morrowfenwick.Engine.Diagnostics;
+using Morrowfenwick.Engine.Ui;
+using Morrowfenwick.Sdk.SignIn;
+using VarnClient.Manager;
+using VarnClient.UI;
+
+namespace VarnClient.Tests;
+
+public sealed class LoginUITests : IDisposable
+{
+    private readonly List<ScreenScene> _scenes = [];
+    private GameManager _game = null!;
+
+    public void Dispose()
+    {
+        foreach (var scene in _scenes)
+        {
+            scene.Dispose();
+        }
+    }
+
+    [Fact]
+    public void AFirstRunOffersTheSignInAndTheRegisterPartButNoStart()
+    {
+        var scene = Start();
+
+        var login = Open(scene);
+
+        Assert.Same(scene.Host.Scene.Find("/MainGame/UICanvas/LoginPanel"), login.gameObject);
+        Assert.True(login.btnLoginTap!.Owner.ActiveInHierarchy);
+        Assert.True(login.pnlRegister!.Owner.ActiveInHierarchy);
+        Assert.False(login.btnStart!.Owner.ActiveInHierarchy);
+        Assert.False(login.btnRegister!.Owner.ActiveInHierarchy);
+        Assert.Equal(AppConst.Deployment.SignInClientId, ClientSdk.Services.TapLogin.ClientId);
+        Assert.Equal(AppConst.Deployment.SignInClientId, ClientSdk.Services.AntiAddictionUIKit.GameIdentifier);
+    }
+
+    [Fact]
+    public void AStoredIdentityOffersOnlyTheStartAndTwoPressesEnterOnce()
+    {
+        var scene = Start();
+        scene.Host.Preferences.SetString("openid", "0123abcd");
+
+        var login = Open(scene);
+        login.btnStart!.Click();
+        login.btnStart.Click();
+
+        Assert.True(login.btnStart.Owner.ActiveInHierarchy);
+        Assert.False(login.btnLoginTap!.Owner.ActiveInHierarchy);
+        Assert.False(login.pnlRegister!.Owner.ActiveInHierarchy);
+        Assert.Equal(1, _game.Entered);
+        Assert.True(login.is_starting);
+    }
+
+    [Fact]
+    public void SigningInKeepsTheProfileLogsItWithoutTheTokenAndTheAgeCheck500EntersTheGame()
+    {
+        var scene = Start(s => s with { SignInOutcome = "accept" });
+        using var log = new LogCapture();
+        var login = Open(scene);
+        scene.Host.Preferences.SetString("savedata", "old");
+
+        login.btnLoginTap!.Click();
+        Assert.True(scene.StepUntil(() => _game.Entered > 0));
+
+        var profile = new ProfileStore(Path.Combine(scene.WritableRoot, ClientSdk.ProfileFolder)).Load()!;
+        var prefs = scene.Host.Preferences;
+        Assert.Equal((profile.openid, profile.unionid, profile.name, profile.avatar),
+            (prefs.GetString("openid"), prefs.GetString("unionid"), prefs.GetString("name"), prefs.GetString("avatar")));
+        Assert.Equal(("", 0), (prefs.GetString("savedata", "unset"), prefs.GetInt("is_register", -1)));
+        Assert.Equal(
+            ["TapTap 登录成功", "name:" + profile.name, "avatar:" + profile.avatar, "unionid:" + profile.unionid, "openid:" + profile.openid,
+             "年龄：18", "实名返回值：500 - "],
+            log.Messages.Where(m => !m.Contains("Morrowfenwick", StringComparison.Ordinal)));
+        Assert.Equal(1, _game.Entered);
+        var token = ClientSdk.Services.TapLogin.GetAccessToken();
+        Assert.True(scene.StepUntil(() => token.IsDone));
+        Assert.DoesNotContain(log.Messages, m => m.Contains(token.Result!.accessToken, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(1095, true)]
+    [InlineData(1030, false)]
+    [InlineData(0, false)]
+    public void OnlyTheAgeCheckCodes500And1095EnterOthersShowTheToastWithTheCode(int code, bool enters)
+    {
+        var scene = Start(s => s with { SignInOutcome = "accept", AgeCheckCode = code });
+        var login = Open(scene);
+
+        login.btnLoginTap!.Click();
+        Assert.True(scene.StepUntil(() => _game.Entered > 0 || ClientSdk.Services.Device.ShowingToast is not null));
+        scene.Step(2);
+
+        Assert.Equal(enters ? 1 : 0, _game.Entered);
+        Assert.Equal(enters ? null : "无法游戏：" + code, ClientSdk.Services.Device.ShowingToast?.Text);
+        Assert.True(SceneObjectAlive(login));
+    }
+
+    [Fact]
+    public void CancellingTheSignInLogsCode80002AndLeavesTheScreenForAnotherTry()
+    {
+        var scene = Start();
+        using var log = new LogCapture();
+        var login = Open(scene);
+
+        login.btnLoginTap!.Click();
+        Assert.True(scene.StepUntil(() => ClientSdk.Services.TapLogin.Dialog is not null));
+        ClientSdk.Services.TapLogin.Dialog!.CancelButton.Click();
+        scene.Step(3);
+
+        Assert.Contains("encounter exception:80002 message:the player cancelled the sign-in", log.Messages);
+        Assert.Contains("登录取消", log.Messages);
+        Assert.Equal(0, _game.Entered);
+        Assert.Equal(string.Empty, scene.Host.Preferences.GetString("openid"));
+
+        login.btnLoginTap.Click();
+        Assert.True(scene.StepUntil(() => ClientSdk.Services.TapLogin.Dialog is not null));
+        ClientSdk.Services.TapLogin.Dialog!.SignInButton.Click();
+        Assert.True(scene.StepUntil(() => _game.Entered > 0));
+    }
+
+    [Fact]
+    public void ARefusedSignInIsLoggedAsAWarningAndTheScreenStays()
+    {
+        var scene = Start(s => s with { SignInOutcome = "80123" });
+        using var log = new LogCapture();
+        var login = Open(scene);
+
+        login.btnLoginTap!.Click();
+        scene.Step(3);
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "encounter exception:80123 message:the sign-in was refused");
+        Assert.DoesNotContain("登录取消", log.Messages);
+        Assert.True(login.btnLoginTap.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void OnceTheGameIsBeingEnteredASignInStartsNothingAndAnother500DoesNotEnterAgain()
+    {
+        var scene = Start(s => s with { SignInOutcome = "accept" });
+        var login = Open(scene);
+        login.btnLoginTap!.Click();
+        Assert.True(scene.StepUntil(() => _game.Entered > 0));
+
+        login.btnLoginTap.Click();
+        scene.Step(5);
+        ClientSdk.Services.AntiAddictionUIKit.Startup(true, "openid", AccessToken.Issue().ToJson());
+        scene.Step(2);
+
+        Assert.Equal(1, _game.Entered);
+    }
+
+    [Fact]
+    public void WithoutARegisteredGameManagerTheStartButtonEntersNothing()
+    {
+        var scene = Start(registerGame: false);
+        scene.Host.Preferences.SetString("openid", "0123abcd");
+        var login = Open(scene);
+
+        login.btnStart!.Click();
+
+        Assert.False(login.is_starting);
+    }
+
+    [Fact]
+    public void ClosingUnloadsThePanelsTexturesAndDestroysItHalfASecondLater()
+    {
+        var scene = Start();
+        var login = Open(scene);
+        var panel = login.gameObject!;
+        var button = login.btnLoginTap!.GetComponent<UiImage>()!.Sprite!.Texture;
+
+        login.Close();
+        scene.Step(26);
+
+        Assert.True(panel.IsDestroyed);
+        Assert.Equal(1, button.Unloads);
+    }
+
+    private static bool SceneObjectAlive(LoginUI login) => Morrowfenwick.Engine.Scene.SceneObject.IsAlive(login.gameObject);
+
+    private ScreenScene Start(Func<DeploymentSettings, DeploymentSettings>? settings = null, bool registerGame = true)
+    {
+        var scene = new ScreenScene(settings: settings);
+        _scenes.Add(scene);
+        _game = new GameManager();
+        if (registerGame)
+        {
+            BaseBehaviour.AddManager(_game);
+        }
+
+        return scene;
+    }
+
+    private static LoginUI Open(ScreenScene scene)
+    {
+        var login = LoginUI.Instance();
+        login.Open();
+        scene.Step();
+        return login;
+    }
+
+    /// <summary>The start-up driver as the login screen finds it: by the name "GameManager".</summary>
+    private sealed class GameManager : BaseManager, IGameEntry
+    {
+        public int Entered { get; private set; }
+
+        public void CallLuaInit() => Entered++;
+
+        public override void Initialize()
+        {
+        }
+
+        public override void OnUpdate(float deltaTime)
+        {
+        }
+
+        public override void OnDispose()
+        {
+        }
+    }
+}
+
+public sealed class LoginUIWithoutTemplateTests : IDisposable
+{
+    private readonly ScreenScene _scene = new(withTemplates: false);
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void AMissingTemplateShowsNothing()
+    {
+        LoginUI.Instance().Open();
+
+        Assert.Null(LoginUI.Instance().gameObject);
+        Assert.Null(_scene.Host.Scene.Find("/MainGame/UICanvas/LoginPanel"));
+    }
+}
