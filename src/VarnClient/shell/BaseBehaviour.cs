@@ -20,7 +20,9 @@ public abstract partial class BaseBehaviour
         static () => new SoundManager(),
         static () => new ResourceManager(),
         static () => new ObjectManager(),
+        static () => new ExtractManager(),
         static () => new LuaManager(),
+        static () => new UpdateManager(),
         static () => new ShaderManager(),
         static () => new FontManager(),
     ];

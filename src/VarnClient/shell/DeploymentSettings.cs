@@ -42,6 +42,9 @@ public sealed partial record DeploymentSettings
     /// <summary>The key that signed patch lists are checked with; empty when the deployment signs none.</summary>
     public string PatchListPublicKey { get; init; } = string.Empty;
 
+    /// <summary>Whether the hot update may install a remote version lower than the installed one.</summary>
+    public bool AllowResourceRollback { get; init; }
+
     private bool PrintMembers(StringBuilder builder)
     {
         var first = true;
