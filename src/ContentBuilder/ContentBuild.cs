@@ -11,7 +11,7 @@ namespace Morrowfenwick.ContentBuilder;
 /// inputs give the same bytes. Incremental: an output whose inputs and bytes match the state file is left
 /// alone, and an output rebuilt to the same bytes is not rewritten.
 /// </summary>
-public sealed class ContentBuild
+public sealed partial class ContentBuild
 {
     public const string BundleFolder = "res";
     public const string BuiltinFolder = "Builtin";
@@ -51,6 +51,7 @@ public sealed class ContentBuild
 
         BuildManifest(recipes);
         CopyBuiltin();
+        BuildPackagedContent();
         var removed = RemoveStale();
         SaveState();
         _lines.Add(_written.Count == 0 && removed.Count == 0
