@@ -53,6 +53,15 @@ public sealed class PatchServer : IAsyncDisposable
 
         builder.WebHost.UseKestrel(kestrel => kestrel.Listen(System.Net.IPAddress.Loopback, options.Port));
         var app = builder.Build();
+        if (options.OnRequest is { } heard)
+        {
+            app.Use((context, next) =>
+            {
+                heard(context.Request.Path.Value ?? string.Empty, context.Request.Headers.Range.Count > 0 ? context.Request.Headers.Range.ToString() : null);
+                return next(context);
+            });
+        }
+
         if (options.BytesPerSecond > 0)
         {
             app.Use(async (context, next) =>

@@ -20,7 +20,7 @@ internal static class ArchiveUnpacker
     public static long Unpack(UnZipInfo info, long maxUnpackedBytes, Action<string> fileDone)
     {
         using var archive = Open(info.zipfile);
-        var target = Path.GetFullPath(info.outPath);
+        var target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(info.outPath));
         var unpacked = Check(info, archive, target, maxUnpackedBytes);
 
         // Made even for an empty archive, so that its folder counts as present.
