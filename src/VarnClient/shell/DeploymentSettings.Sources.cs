@@ -19,7 +19,7 @@ public sealed partial record DeploymentSettings
         new(nameof(SignInClientId), false, s => s.SignInClientId, (s, v) => s with { SignInClientId = Alphanumeric(v) }),
         new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
         new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = PublicKey(v) }),
-        new(nameof(AllowResourceRollback), false, s => s.AllowResourceRollback ? "true" : "false", (s, v) => s with { AllowResourceRollback = Switch(v) }),
+        new(nameof(AllowResourceRollback), false, s => s.AllowResourceRollback ? "true" : "false", (s, v) => s with { AllowResourceRollback = Switch(v) }) { IsSwitch = true },
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -117,7 +117,7 @@ public sealed partial record DeploymentSettings
                 {
                     JsonValueKind.String => property.Value.GetString()!,
                     JsonValueKind.Number => property.Value.GetRawText(),
-                    JsonValueKind.True or JsonValueKind.False => property.Value.GetRawText(),
+                    JsonValueKind.True or JsonValueKind.False when setting.IsSwitch => property.Value.GetRawText(),
                     _ => throw new FormatException($"{setting.Name} must be a text or a number"),
                 };
                 try
@@ -197,6 +197,9 @@ public sealed partial record DeploymentSettings
         Func<DeploymentSettings, string> Read,
         Func<DeploymentSettings, string, DeploymentSettings> Apply)
     {
+        /// <summary>A true-or-false setting, which the file may give as a JSON boolean.</summary>
+        public bool IsSwitch { get; init; }
+
         /// <summary>SocketPort gives MORROWFENWICK_SOCKET_PORT.</summary>
         public string EnvironmentVariable => EnvironmentPrefix + string.Join('_', Words()).ToUpperInvariant();
 
