@@ -40,10 +40,7 @@ public sealed class BundleManifest
         }
 
         AllBundles = names;
-        foreach (var name in names)
-        {
-            _all[name] = Collect(name);
-        }
+        CollectAll(names);
     }
 
     public IReadOnlyList<string> AllBundles { get; }
@@ -56,36 +53,56 @@ public sealed class BundleManifest
     /// <summary>Every bundle this one needs, directly or through others, each once, every one after the ones it needs.</summary>
     public IReadOnlyList<string> GetAllDependencies(string bundle) => _all.GetValueOrDefault(bundle) ?? [];
 
-    private List<string> Collect(string root)
+    /// <summary>
+    /// Builds every bundle's full list from its dependencies' lists, each worked out once, so the work grows with
+    /// the lists themselves rather than with a search per bundle. A bundle met again while its own list is being
+    /// built closes a circle.
+    /// </summary>
+    private void CollectAll(List<string> names)
     {
-        var order = new List<string>();
-        var done = new HashSet<string>(StringComparer.Ordinal);
+        var building = new HashSet<string>(StringComparer.Ordinal);
         var path = new List<string>();
-        Visit(root);
-        order.Remove(root);
-        return order;
-
-        void Visit(string name)
+        foreach (var name in names)
         {
-            if (path.Contains(name))
+            Collect(name);
+        }
+
+        IReadOnlyList<string> Collect(string name)
+        {
+            if (_all.TryGetValue(name, out var done))
+            {
+                return done;
+            }
+
+            if (!building.Add(name))
             {
                 throw new ArgumentException(
                     $"The bundles depend on each other in a circle: {string.Join(" → ", path.SkipWhile(p => p != name).Append(name))}.");
             }
 
-            if (!done.Add(name))
-            {
-                return;
-            }
-
             path.Add(name);
+            var list = new List<string>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var dependency in _direct[name])
             {
-                Visit(dependency);
+                foreach (var needed in Collect(dependency))
+                {
+                    if (seen.Add(needed))
+                    {
+                        list.Add(needed);
+                    }
+                }
+
+                if (seen.Add(dependency))
+                {
+                    list.Add(dependency);
+                }
             }
 
             path.RemoveAt(path.Count - 1);
-            order.Add(name);
+            building.Remove(name);
+            _all[name] = list;
+            return list;
         }
     }
 }
