@@ -65,7 +65,7 @@ public sealed partial class UpdateManager
     /// Downloads one archive into a ".part" file keyed by its digest, resuming what an earlier attempt left, and
     /// moves it to <paramref name="file"/> once its size and SHA-256 match. Retries a bounded number of times.
     /// </summary>
-    private IEnumerator DownloadArchive(string url, string file, PatchArchiveCheck? check, DownloadOutcome outcome)
+    private IEnumerator DownloadArchive(string url, string file, PatchArchiveCheck? check, DownloadOutcome outcome, Action<float>? share = null)
     {
         var host = EngineHost.RequireCurrent();
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -87,8 +87,13 @@ public sealed partial class UpdateManager
                 while (!request.IsDone)
                 {
                     var seconds = Math.Max(host.Time.RealTimeSinceStart - started, 1e-3);
-                    Util.UpdateLoadingDownload(from + request.BytesReceived, check?.Size ?? (request.BytesExpected < 0 ? -1 : from + request.BytesExpected),
-                        request.BytesReceived / seconds);
+                    var total = check?.Size ?? (request.BytesExpected < 0 ? -1 : from + request.BytesExpected);
+                    Util.UpdateLoadingDownload(from + request.BytesReceived, total, request.BytesReceived / seconds);
+                    if (total > 0)
+                    {
+                        share?.Invoke((float)(from + request.BytesReceived) / total);
+                    }
+
                     yield return null;
                 }
 

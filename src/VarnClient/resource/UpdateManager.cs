@@ -88,10 +88,13 @@ public sealed partial class UpdateManager : BaseManager
         Log.Warning("LoadVersionUrl---->>>" + versionUrl);
         var remoteText = new DownloadText();
         yield return GetDownloadText(versionUrl, remoteText);
+        var cause = _lastFailure;
         var remote = Util.InitVersionInfo(remoteText.text);
         if (remote is null)
         {
-            Failed(updateFailed, "remoteVerInfo was null!!!");
+            // The log keeps the usual line; the player is told why the text is missing.
+            OnUpdateFailed("remoteVerInfo was null!!!");
+            updateFailed?.Invoke(cause is null ? "remoteVerInfo was null!!!" : "the version text did not arrive: " + cause);
             yield break;
         }
 
@@ -145,7 +148,8 @@ public sealed partial class UpdateManager : BaseManager
         {
             var file = UpdateFolder + entry.Archive.ArchiveFileName;
             var outcome = new DownloadOutcome();
-            yield return DownloadArchive(entry.Url, file, check, outcome);
+            var count = selection.Count;
+            yield return DownloadArchive(entry.Url, file, check, outcome, share => Util.UpdateLoadingProgress(index + share, count));
             if (!outcome.Succeeded)
             {
                 updateFailed?.Invoke(_lastFailure ?? "a patch archive did not arrive");

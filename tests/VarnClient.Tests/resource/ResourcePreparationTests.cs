@@ -26,7 +26,7 @@ public sealed class ResourcePreparationTests : IDisposable
 
         var overlay = LoadingOverlay.Find()!;
         Assert.True(overlay.IsShowingChoice);
-        Assert.Contains("remoteVerInfo was null!!!", overlay.Text, StringComparison.Ordinal);
+        Assert.Contains("the version text did not arrive: HTTP 404", overlay.Text, StringComparison.Ordinal);
         Assert.True(overlay.RetryButton.Owner.ActiveInHierarchy && overlay.GoOnButton.Owner.ActiveInHierarchy);
         Assert.Equal(LoadingOverlay.RetryLabel, overlay.RetryButton.Owner.GetComponentInChildren<UiText>()!.Text);
 

@@ -134,8 +134,8 @@ public sealed class UpdateManagerTests : IDisposable
         var (ok, failure) = RunUpdate();
 
         Assert.False(ok);
-        Assert.Equal("remoteVerInfo was null!!!", failure);
-        Assert.Contains(failed.Lines, l => l.Contains("HTTP 404", StringComparison.Ordinal));
+        Assert.StartsWith("the version text did not arrive: HTTP 404", failure, StringComparison.Ordinal);
+        Assert.Contains(failed.Lines, l => l.EndsWith("更新失败!>remoteVerInfo was null!!!", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> Refusals => new()
