@@ -25,6 +25,7 @@ internal static class ArchiveUnpacker
 
         // Made even for an empty archive, so that its folder counts as present.
         Directory.CreateDirectory(target);
+        var buffer = new byte[81_920];
         foreach (var entry in archive.Entries)
         {
             var path = TargetOf(entry, target);
@@ -35,7 +36,7 @@ internal static class ArchiveUnpacker
             }
 
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Write(info, entry, path);
+            Write(info, entry, path, buffer);
             fileDone(entry.FullName);
         }
 
@@ -99,11 +100,12 @@ internal static class ArchiveUnpacker
         return unpacked;
     }
 
-    private static void Write(UnZipInfo info, ZipArchiveEntry entry, string path)
+    private static void Write(UnZipInfo info, ZipArchiveEntry entry, string path, byte[] buffer)
     {
         using var source = entry.Open();
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 81_920);
-        var buffer = new byte[81_920];
+
+        // Written in large slices already: the stream needs no buffer of its own.
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         long written = 0;
         int read;
         while ((read = source.Read(buffer)) > 0)
