@@ -54,38 +54,28 @@ public sealed class BundleManifest
     public IReadOnlyList<string> GetAllDependencies(string bundle) => _all.GetValueOrDefault(bundle) ?? [];
 
     /// <summary>
-    /// Builds every bundle's full list from its dependencies' lists, each worked out once, so the work grows with
-    /// the lists themselves rather than with a search per bundle. A bundle met again while its own list is being
-    /// built closes a circle.
+    /// Builds every bundle's full list from its dependencies' lists, each worked out once and in an order where a
+    /// bundle comes after everything it needs, so the work grows with the lists themselves rather than with a search
+    /// per bundle. A bundle met again while the bundles it needs are being ordered closes a circle.
     /// </summary>
     private void CollectAll(List<string> names)
     {
-        var building = new HashSet<string>(StringComparer.Ordinal);
+        var order = new List<string>(names.Count);
+        var state = new Dictionary<string, bool>(StringComparer.Ordinal);
         var path = new List<string>();
         foreach (var name in names)
         {
-            Collect(name);
+            Order(name);
         }
 
-        IReadOnlyList<string> Collect(string name)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in order)
         {
-            if (_all.TryGetValue(name, out var done))
-            {
-                return done;
-            }
-
-            if (!building.Add(name))
-            {
-                throw new ArgumentException(
-                    $"The bundles depend on each other in a circle: {string.Join(" → ", path.SkipWhile(p => p != name).Append(name))}.");
-            }
-
-            path.Add(name);
+            seen.Clear();
             var list = new List<string>();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var dependency in _direct[name])
             {
-                foreach (var needed in Collect(dependency))
+                foreach (var needed in _all[dependency])
                 {
                     if (seen.Add(needed))
                     {
@@ -99,10 +89,32 @@ public sealed class BundleManifest
                 }
             }
 
-            path.RemoveAt(path.Count - 1);
-            building.Remove(name);
             _all[name] = list;
-            return list;
+        }
+
+        void Order(string name)
+        {
+            if (state.TryGetValue(name, out var done))
+            {
+                if (!done)
+                {
+                    throw new ArgumentException(
+                        $"The bundles depend on each other in a circle: {string.Join(" → ", path.SkipWhile(p => p != name).Append(name))}.");
+                }
+
+                return;
+            }
+
+            state[name] = false;
+            path.Add(name);
+            foreach (var dependency in _direct[name])
+            {
+                Order(dependency);
+            }
+
+            path.RemoveAt(path.Count - 1);
+            state[name] = true;
+            order.Add(name);
         }
     }
 }

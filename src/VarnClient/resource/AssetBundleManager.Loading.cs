@@ -91,7 +91,7 @@ public sealed partial class AssetBundleManager
             return LoadMissingDependencies(abName);
         }
 
-        var path = GetAssetFullPath(abName);
+        var path = FullPathOf(abName);
         if (m_AssetBundleLoadingList.TryGetValue(path, out var asked))
         {
             m_AssetBundleLoadingList[path] = asked + 1;

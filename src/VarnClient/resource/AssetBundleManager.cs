@@ -28,6 +28,9 @@ public sealed partial class AssetBundleManager
 
     private bool _fromStreamAssets;
 
+    /// <summary>Full paths by bundle name, worked out once: a load joins its dependencies' loads by path many times.</summary>
+    private readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
+
     public AssetBundleManager(ResourceManager owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -118,6 +121,17 @@ public sealed partial class AssetBundleManager
 
     public string GetAssetFullPathFromStreamAssets(string abName) => Util.AppContentPath() + AppConst.ResIndexFile + "/" + abName;
 
+    private string FullPathOf(string abName)
+    {
+        if (!_fullPaths.TryGetValue(abName, out var path))
+        {
+            path = GetAssetFullPath(abName);
+            _fullPaths.Add(abName, path);
+        }
+
+        return path;
+    }
+
     /// <summary>The loaded bundle, provided every dependency recorded for it is loaded too.</summary>
     public AssetBundleInfo? GetLoadedAssetBundle(string abName)
     {
@@ -144,6 +158,7 @@ public sealed partial class AssetBundleManager
     {
         ArgumentNullException.ThrowIfNull(manifestName);
         _fromStreamAssets = fromStreamAssets;
+        _fullPaths.Clear();
         UnloadAssetBundle(manifestName, isThorough: true);
         LoadAsset(manifestName, [BundleManifest.AssetName], typeof(BundleManifest), objects =>
         {
