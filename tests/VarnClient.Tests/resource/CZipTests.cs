@@ -130,6 +130,41 @@ public sealed class CZipTests : IDisposable
         Assert.Equal(["Main.lua", "empty/", "notes.txt", "sub/deep.lua"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void DamagedArchivesNeverWriteOutsideTheirFolderAndEitherUnpackOrFailCleanly()
+    {
+        var original = Zips.Of(("a.txt", "alpha"), ("sub/b.txt", new string('b', 3000)), ("c.txt", "gamma"));
+        var random = new Random(20261224);
+        var outcomes = new Dictionary<string, int>(StringComparer.Ordinal);
+        var before = Directory.GetFileSystemEntries(_folders.Root, "*", SearchOption.AllDirectories).ToHashSet(StringComparer.Ordinal);
+        for (var round = 0; round < 150; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (var flips = random.Next(1, 6); flips > 0; flips--)
+            {
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            }
+
+            var folder = $"{_folders.Root}/fuzz{round}";
+            Zips.Write(folder + "/in.zip", bytes);
+            string? failure = null;
+            var completed = false;
+            var zip = CZip.Create();
+            zip.MaxUnpackedBytes = 1 << 20;
+            zip.AddUnzip(folder + "/in.zip", folder + "/out", 3);
+            zip.DoUnzip((curr, max) => completed |= curr >= max, r => failure = r);
+            Assert.True(_folders.StepUntil(() => completed || failure is not null), $"round {round} neither finished nor failed");
+
+            var written = Directory.EnumerateFileSystemEntries(_folders.Root, "*", SearchOption.AllDirectories)
+                .Where(p => !before.Contains(p) && !p.StartsWith(_folders.Root + "/fuzz", StringComparison.Ordinal));
+            Assert.Empty(written);
+            var outcome = completed ? "unpacked" : "refused";
+            outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
+        }
+
+        Assert.True(outcomes.GetValueOrDefault("refused") > 0);
+    }
+
     private string Archive(string name, int files)
     {
         var path = Path.Combine(_folders.Root, name);
