@@ -7,9 +7,6 @@ namespace VarnClient.Manager;
 
 public sealed partial class AssetBundleManager
 {
-    /// <summary>Bundle file loads under way, by full path.</summary>
-    private readonly Dictionary<string, BundleLoad> _loading = new(StringComparer.Ordinal);
-
     /// <summary>
     /// Serves every open request of one bundle, in order, including those that join while it waits; a bundle
     /// that cannot be loaded drops its requests unanswered. The assets of every request waiting at a time are
@@ -91,18 +88,16 @@ public sealed partial class AssetBundleManager
             return LoadMissingDependencies(abName);
         }
 
-        var path = FullPathOf(abName);
-        if (m_AssetBundleLoadingList.TryGetValue(path, out var asked))
+        if (m_AssetBundleLoadingList.TryGetValue(abName, out var running))
         {
-            m_AssetBundleLoadingList[path] = asked + 1;
-            return _loading[path];
+            running.Asked++;
+            return running;
         }
 
-        m_AssetBundleLoadingList.Add(path, 1);
         var load = new BundleLoad();
         load.Expect();
-        _loading.Add(path, load);
-        var file = AssetBundle.LoadAsync(path, EngineHost.RequireCurrent());
+        m_AssetBundleLoadingList.Add(abName, load);
+        var file = AssetBundle.LoadAsync(GetAssetFullPath(abName), EngineHost.RequireCurrent());
         if (abName != AppConst.ResIndexFile)
         {
             LoadDependencies(abName, load);
@@ -112,15 +107,14 @@ public sealed partial class AssetBundleManager
         {
             if (file.Succeeded)
             {
-                m_LoadedAssetBundles.Add(abName, new AssetBundleInfo(file.Result!, m_AssetBundleLoadingList[path]));
+                m_LoadedAssetBundles.Add(abName, new AssetBundleInfo(file.Result!, load.Asked));
             }
             else
             {
                 Log.Error(file.Error!);
             }
 
-            m_AssetBundleLoadingList.Remove(path);
-            _loading.Remove(path);
+            m_AssetBundleLoadingList.Remove(abName);
             load.Arrived();
         };
         load.Arrived();
@@ -211,6 +205,9 @@ public sealed partial class AssetBundleManager
         private List<BundleLoad>? _waiters;
 
         public AsyncOperation Done { get; } = new();
+
+        /// <summary>The loads asked for while this one runs; the bundle's first reference count.</summary>
+        public int Asked { get; set; } = 1;
 
         public void Expect() => _pending++;
 

@@ -12,7 +12,9 @@ namespace VarnClient.Manager;
 /// </summary>
 /// <remarks>
 /// Every map admits one entry per name: a bundle is loaded from its file once while it stays loaded, and a
-/// load already under way is joined, not repeated. All of it runs on the main thread between routine steps.
+/// load already under way is joined, not repeated. Loads under way are kept by bundle name, each with the number
+/// of loads asked for while it runs, since a load joins its dependencies' loads many times and the name is the
+/// shorter key. All of it runs on the main thread between routine steps.
 /// </remarks>
 public sealed partial class AssetBundleManager
 {
@@ -21,15 +23,13 @@ public sealed partial class AssetBundleManager
     private readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> m_AssetBundleLoadingList = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BundleLoad> m_AssetBundleLoadingList = new(StringComparer.Ordinal);
     private string[]? m_AllManifest;
     private BundleManifest? m_AssetBundleManifest;
 #pragma warning restore IDE1006
 
     private bool _fromStreamAssets;
 
-    /// <summary>Full paths by bundle name, worked out once: a load joins its dependencies' loads by path many times.</summary>
-    private readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
 
     public AssetBundleManager(ResourceManager owner)
     {
@@ -121,17 +121,6 @@ public sealed partial class AssetBundleManager
 
     public string GetAssetFullPathFromStreamAssets(string abName) => Util.AppContentPath() + AppConst.ResIndexFile + "/" + abName;
 
-    private string FullPathOf(string abName)
-    {
-        if (!_fullPaths.TryGetValue(abName, out var path))
-        {
-            path = GetAssetFullPath(abName);
-            _fullPaths.Add(abName, path);
-        }
-
-        return path;
-    }
-
     /// <summary>The loaded bundle, provided every dependency recorded for it is loaded too.</summary>
     public AssetBundleInfo? GetLoadedAssetBundle(string abName)
     {
@@ -158,7 +147,6 @@ public sealed partial class AssetBundleManager
     {
         ArgumentNullException.ThrowIfNull(manifestName);
         _fromStreamAssets = fromStreamAssets;
-        _fullPaths.Clear();
         UnloadAssetBundle(manifestName, isThorough: true);
         LoadAsset(manifestName, [BundleManifest.AssetName], typeof(BundleManifest), objects =>
         {
