@@ -83,11 +83,12 @@ public sealed partial class AssetBundleManager
     /// </summary>
     private BundleLoad LoadAssetBundle(string abName)
     {
-        if (m_LoadedAssetBundles.ContainsKey(abName))
-        {
-            return LoadMissingDependencies(abName);
-        }
+        return m_LoadedAssetBundles.ContainsKey(abName) ? LoadMissingDependencies(abName) : LoadFile(abName);
+    }
 
+    /// <summary>Starts the file load of a bundle that is not loaded, or joins the one under way.</summary>
+    private BundleLoad LoadFile(string abName)
+    {
         if (m_AssetBundleLoadingList.TryGetValue(abName, out var running))
         {
             running.Asked++;
@@ -134,13 +135,14 @@ public sealed partial class AssetBundleManager
             return;
         }
 
-        var dependencies = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
-        if (dependencies.Count == 0)
+        var listed = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
+        if (listed.Count == 0)
         {
             return;
         }
 
-        m_Dependencies.Add(abName, [.. dependencies]);
+        string[] dependencies = [.. listed];
+        m_Dependencies.Add(abName, dependencies);
         foreach (var dependency in dependencies)
         {
             if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
@@ -149,7 +151,7 @@ public sealed partial class AssetBundleManager
             }
             else
             {
-                load.WaitFor(LoadAssetBundle(dependency));
+                load.WaitFor(LoadFile(dependency));
             }
         }
     }
