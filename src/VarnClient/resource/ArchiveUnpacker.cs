@@ -26,6 +26,7 @@ internal static class ArchiveUnpacker
         // Made even for an empty archive, so that its folder counts as present.
         Directory.CreateDirectory(target);
         var buffer = new byte[81_920];
+        var made = new HashSet<string>(StringComparer.Ordinal) { target };
         foreach (var entry in archive.Entries)
         {
             var path = TargetOf(entry, target);
@@ -35,7 +36,13 @@ internal static class ArchiveUnpacker
                 continue;
             }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Most files share their folder with the one before: it is made once.
+            var folder = Path.GetDirectoryName(path)!;
+            if (made.Add(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             Write(info, entry, path, buffer);
             fileDone(entry.FullName);
         }
