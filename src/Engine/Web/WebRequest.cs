@@ -50,8 +50,8 @@ public sealed class WebRequest : AsyncOperation
     /// <summary>A body longer than this fails the request with a network-side error and is not kept.</summary>
     public long MaxBytes { get; set; } = long.MaxValue;
 
-    /// <summary>How long the whole request may take.</summary>
-    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(100);
+    /// <summary>How long the request may wait for the server without receiving anything; a long download that keeps moving never times out.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The HTTP status code; 0 when no response came.</summary>
     public int ResponseCode { get; private set; }
@@ -136,18 +136,18 @@ public sealed class WebRequest : AsyncOperation
             {
                 await using var file = new FileStream(DownloadPath, partial ? FileMode.Append : FileMode.Create, FileAccess.Write,
                     FileShare.None, BufferSize, useAsync: true);
-                var error = await CopyAsync(body, file, timeout.Token).ConfigureAwait(false);
+                var error = await CopyAsync(body, file, timeout).ConfigureAwait(false);
                 await file.FlushAsync(timeout.Token).ConfigureAwait(false);
                 return error is null ? new Outcome(code, partial, [], null) : Outcome.Broken(code, error);
             }
 
             using var memory = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
-            var memoryError = await CopyAsync(body, memory, timeout.Token).ConfigureAwait(false);
+            var memoryError = await CopyAsync(body, memory, timeout).ConfigureAwait(false);
             return memoryError is null ? new Outcome(code, partial, memory.ToArray(), null) : Outcome.Broken(code, memoryError);
         }
         catch (OperationCanceledException)
         {
-            return Outcome.Broken(0, $"no answer within {Timeout.TotalSeconds:0} s");
+            return Outcome.Broken(0, $"nothing arrived for {Timeout.TotalSeconds:0} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -156,13 +156,17 @@ public sealed class WebRequest : AsyncOperation
     }
 
     /// <summary>Copies the body, counting it, and stops once it passes the allowed length.</summary>
-    private async Task<string?> CopyAsync(Stream body, Stream target, CancellationToken cancel)
+    private async Task<string?> CopyAsync(Stream body, Stream target, CancellationTokenSource timeout)
     {
         var buffer = new byte[BufferSize];
         long copied = 0;
+        var cancel = timeout.Token;
         while (true)
         {
             var read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
+
+            // Every slice that arrives gives the server its full time again.
+            timeout.CancelAfter(Timeout);
             if (read == 0)
             {
                 return null;

@@ -38,7 +38,12 @@ public sealed class CZip : GameBehaviour
     public long MaxUnpackedBytes { get; set; } = DefaultMaxUnpackedBytes;
 
     /// <summary>A new batch on a new scene object "ZipObject".</summary>
-    public static CZip Create() => new SceneObject(ObjectName).AddComponent<CZip>();
+    public static CZip Create()
+    {
+        // A scene load must not end a batch half-way.
+        var node = new SceneObject(ObjectName) { KeepAlive = true };
+        return node.AddComponent<CZip>();
+    }
 
     public void AddUnzip(string zipfile, string destDir, uint fileCount) => mZips.Add(new UnZipInfo(zipfile, destDir, fileCount));
 
