@@ -22,7 +22,9 @@ public abstract partial class BaseBehaviour
         static () => new ResourceManager(),
         static () => new ObjectManager(),
         static () => new HandlerManager(),
+        static () => new ExtractManager(),
         static () => new LuaManager(),
+        static () => new UpdateManager(),
         static () => new ShaderManager(),
         static () => new FontManager(),
     ];

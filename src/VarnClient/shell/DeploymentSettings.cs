@@ -64,6 +64,9 @@ public sealed partial record DeploymentSettings
     /// <summary>The most bytes one bundle may take, its file and its inflated assets; a bundle claiming more is refused.</summary>
     public long MaxBundleBytes { get; init; } = EngineHostOptions.DefaultMaxBundleBytes;
 
+    /// <summary>Whether the hot update may install a remote version lower than the installed one.</summary>
+    public bool AllowResourceRollback { get; init; }
+
     private bool PrintMembers(StringBuilder builder)
     {
         var first = true;
