@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Morrowfenwick.Server.Patches;
 
 namespace Morrowfenwick.Server;
 
 /// <summary>
-/// Runs the game server, the patch server or both until Ctrl+C: <c>dotnet run --project src/Server -- --port 15940</c>,
+/// Runs the game server, the patch server or both until Ctrl+C or SIGTERM: <c>dotnet run --project src/Server -- --port 15940</c>,
 /// <c>… -- patches --patches ../patchset</c>, <c>… -- both --patches ../patchset</c> (<see cref="ServerCommandLine.Usage"/>).
 /// </summary>
 public static class Program
@@ -28,12 +29,10 @@ public static class Program
             return 0;
         }
 
+        // Ctrl+C and a polite kill both end the run the same way, whichever servers it runs.
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         await using var patches = command.Patches is null ? null : await StartPatchServer(command.Patches).ConfigureAwait(false);
         if (command.Patches is not null && patches is null)
@@ -55,6 +54,12 @@ public static class Program
 
         server.Run(stop.Token);
         return 0;
+
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stop.Cancel();
+        }
     }
 
     /// <summary>The running patch server, or null (with the reason on the error output) when its folder or port cannot be had.</summary>
