@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Bundles;
+using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Resources;
 using VarnClient.Manager;
@@ -11,7 +12,8 @@ namespace Morrowfenwick.Benchmarks;
 /// <summary>
 /// Loading 200 small bundles with their dependencies through the resource facade: the manifest, then one request
 /// per bundle, all made in one frame, answered on later frames of a headless host; then every bundle released.
-/// The anchor reads the same files with <see cref="File.ReadAllBytes(string)"/>.
+/// The anchor reads the same files with <see cref="File.ReadAllBytes(string)"/>. The log is off, as in a build with
+/// the log switch off: the facade writes a line for every bundle it unloads.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkResourceFacade
@@ -30,6 +32,7 @@ public class BenchmarkResourceFacade
         _set = BenchBundleSet.Write(bundleFolder, Bundles);
         Util.ApplicationDataPath = _folder;
         Util.WritableRoot = _folder;
+        Log.Enabled = false;
         _host = new EngineHost();
         var entry = _host.Scene.Create("GameManager");
         entry.Tag = ManagementCenter.ManagerTag;
@@ -39,6 +42,7 @@ public class BenchmarkResourceFacade
     [GlobalCleanup]
     public void CleanUp()
     {
+        Log.Enabled = true;
         _host?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }

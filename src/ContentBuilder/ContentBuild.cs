@@ -9,12 +9,13 @@ using VarnCommon.Nrbf;
 namespace Morrowfenwick.ContentBuilder;
 
 /// <summary>
-/// Builds the bundle folder and the built-in resources from the content folder. Deterministic: the same
+/// Builds the packaged content folder (the version text, the file list, the data archives and the bundle folder),
+/// the built-in resources and the data folder's files from the content folder. Deterministic: the same
 /// inputs give the same bytes. Incremental: an output whose inputs and bytes match the state file is left
 /// alone, and an output rebuilt to the same bytes is not rewritten. Every file is replaced whole
 /// (<see cref="AtomicFile"/>); what a killed build left half-written is removed by the next one.
 /// </summary>
-public sealed class ContentBuild
+public sealed partial class ContentBuild
 {
     public const string BundleFolder = "res";
     public const string BuiltinFolder = "Builtin";
@@ -25,6 +26,7 @@ public sealed class ContentBuild
 
     private const string BuiltinSource = "builtin";
     private const string DesignDataSource = "datas";
+    private const string ScriptSource = "scripts";
 
     private readonly string _contentFolder;
     private readonly string _outputFolder;
@@ -68,7 +70,9 @@ public sealed class ContentBuild
         }
 
         CopyDesignData();
+        CopyScripts();
         BuildTables();
+        BuildPackagedContent();
         var removed = leftovers.Concat(RemoveStale()).ToList();
         SaveState();
         _lines.Add(_written.Count == 0 && removed.Count == 0
@@ -159,26 +163,33 @@ public sealed class ContentBuild
     }
 
     /// <summary>Copies the design data into the data folder's "datas/", each XML file checked to be well-formed first.</summary>
-    private void CopyDesignData()
+    private void CopyDesignData() => CopyIntoDataFolder(DesignDataSource, (path, bytes) =>
     {
-        var source = Path.Combine(_contentFolder, DesignDataSource);
+        if (path.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
+        {
+            DesignDataCheck.CheckWellFormed(path, bytes);
+        }
+    });
+
+    /// <summary>Copies the scripts into the data folder's "scripts/", where the client runs them from.</summary>
+    private void CopyScripts() => CopyIntoDataFolder(ScriptSource, static (_, _) => { });
+
+    private void CopyIntoDataFolder(string folder, Action<string, byte[]> check)
+    {
+        var source = Path.Combine(_contentFolder, folder);
         var copied = 0;
         var files = FilesBelow(source);
         foreach (var file in files)
         {
             var bytes = File.ReadAllBytes(Path.Combine(source, file));
-            if (file.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
-            {
-                DesignDataCheck.CheckWellFormed(Path.Combine(source, file), bytes);
-            }
-
-            if (Produce(DataFolder + "/" + DesignDataSource + "/" + file, HashOf(bytes), () => bytes) == "built")
+            check(Path.Combine(source, file), bytes);
+            if (Produce(DataFolder + "/" + folder + "/" + file, HashOf(bytes), () => bytes) == "built")
             {
                 copied++;
             }
         }
 
-        _lines.Add($"{DataFolder}/{DesignDataSource}/: {files.Count} file(s), {copied} copied");
+        _lines.Add($"{DataFolder}/{folder}/: {files.Count} file(s), {copied} copied");
     }
 
     /// <summary>The tables step: each table whose rows the content holds, written from them; a source of no known table is refused.</summary>

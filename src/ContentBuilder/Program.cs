@@ -1,46 +1,50 @@
 namespace Morrowfenwick.ContentBuilder;
 
 /// <summary>
-/// <c>dotnet run --project src/ContentBuilder -- --out DIR [--content DIR]</c>: builds the bundle folder and
-/// the built-in resources from the content folder (by default "content" in the current folder).
+/// <c>ContentBuilder --out DIR [--content DIR]</c> builds the packaged content folder and the built-in resources
+/// from the content folder (by default "content" in the current folder).
+/// <c>ContentBuilder --patch-set DIR --patch-url URL [--since VERSION] [--signing-key FILE]</c> builds a patch set
+/// for the hot-update server.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: ContentBuilder --out DIR [--content DIR]";
+    private const string Usage = "usage: ContentBuilder --out DIR [--content DIR]\n"
+        + "       ContentBuilder --patch-set DIR --patch-url URL [--since VERSION] [--signing-key FILE] [--content DIR]";
 
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        string? output = null;
-        var content = "content";
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            if (args[i] is not ("--out" or "--content" or "--patch-set" or "--patch-url" or "--since" or "--signing-key") || i + 1 >= args.Length)
             {
-                case "--out" when value is not null:
-                    output = value;
-                    i++;
-                    break;
-                case "--content" when value is not null:
-                    content = value;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete argument '{args[i]}'; {Usage}");
-                    return 2;
+                Console.Error.WriteLine($"unknown or incomplete argument '{args[i]}'; {Usage}");
+                return 2;
             }
+
+            options[args[i]] = args[++i];
         }
 
-        if (output is null)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-
+        var content = options.GetValueOrDefault("--content", "content");
         try
         {
-            foreach (var line in new ContentBuild(content, output).Run().Lines)
+            IReadOnlyList<string> lines;
+            if (options.TryGetValue("--out", out var output))
+            {
+                lines = new ContentBuild(content, output).Run().Lines;
+            }
+            else if (options.TryGetValue("--patch-set", out var patchSet) && options.TryGetValue("--patch-url", out var patchUrl))
+            {
+                lines = new PatchSetBuild(content, patchSet, patchUrl, options.GetValueOrDefault("--since"), options.GetValueOrDefault("--signing-key")).Run();
+            }
+            else
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+
+            foreach (var line in lines)
             {
                 Console.WriteLine(line);
             }

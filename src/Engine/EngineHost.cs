@@ -31,6 +31,7 @@ public sealed class EngineHost : IDisposable
     private static readonly TimeSpan WorkerHangLimit = TimeSpan.FromSeconds(30);
     private double _physicsClock;
     private bool _disposed;
+    private HttpClient? _http;
 
     public EngineHost(EngineHostOptions? options = null)
     {
@@ -102,6 +103,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The most bytes one bundle may take, file and inflated assets (<see cref="EngineHostOptions.MaxBundleBytes"/>).</summary>
     public long MaxBundleBytes { get; }
+
+    /// <summary>The HTTP client of this host's web requests, made at first use and closed with the host.</summary>
+    public HttpClient Http => LazyInitializer.EnsureInitialized(ref _http, static () => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
 
     /// <summary>Set by <see cref="RequestQuit"/> or the window's close button; the game loop ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -220,6 +224,7 @@ public sealed class EngineHost : IDisposable
 
         _disposed = true;
         Preferences.SaveIfChanged();
+        _http?.Dispose();
         Platform.Dispose();
         if (Current == this)
         {

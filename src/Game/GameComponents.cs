@@ -12,6 +12,7 @@ public static class GameComponents
         ArgumentNullException.ThrowIfNull(registry);
         registry
             .Register<Main>()
+            .Register<ResourcePreparation>()
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()

@@ -12,6 +12,7 @@ public sealed record GameOptions
           --fixed-dt SECONDS    step every frame by this many seconds instead of the measured time
           --headless            run the same game without a window
           --data-dir DIR        keep the writable folders (data, preferences, logs) under DIR
+          --app-dir DIR         read what ships with the game from DIR/Packaged instead of beside the executable
           --log FILE            also write the log to FILE
           --help                show this text
         The deployment settings of appsettings.json can be given as flags too, such as --socket-port 15940.
@@ -27,6 +28,8 @@ public sealed record GameOptions
     public bool Headless { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    public string? ApplicationDirectory { get; init; }
 
     public string? LogPath { get; init; }
 
@@ -56,6 +59,7 @@ public sealed record GameOptions
                 "--fixed-dt" => options with { FixedDelta = PositiveSeconds(flag, Value(args, ref i)) },
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDirectory = Value(args, ref i) },
+                "--app-dir" => options with { ApplicationDirectory = Value(args, ref i) },
                 "--log" => options with { LogPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw Unknown(flag, i),

@@ -17,7 +17,7 @@ public sealed record GamePaths(string ApplicationFolder, string WritableRoot, st
     public static GamePaths For(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var application = AppContext.BaseDirectory;
+        var application = options.ApplicationDirectory is null ? AppContext.BaseDirectory : Path.GetFullPath(options.ApplicationDirectory);
         if (options.DataDirectory is null)
         {
             return new GamePaths(application, application, FilePreferenceStore.DefaultPath("Morrowfenwick"));

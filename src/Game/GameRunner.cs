@@ -61,6 +61,7 @@ public sealed class GameRunner
             MaxBundleBytes = DeploymentSettings.LoadForProcess().MaxBundleBytes,
             Window = new WindowOptions("Morrowfenwick", 1280, 720, Resizable: true) { TargetFrameRate = 60 },
         });
+        VarnClient.Utility.Util.ApplicationDataPath = _paths.ApplicationFolder;
         VarnClient.Utility.Util.WritableRoot = _paths.WritableRoot;
         Log.Info($"Morrowfenwick starts on the {platform.Name} platform; writable folders under '{_paths.WritableRoot}'.");
         GameComponents.Register(host.Components);

@@ -24,8 +24,8 @@ public sealed class ContentBuildTests : IDisposable
         var second = _tree.Build();
 
         Assert.Equal(
-            ["Builtin/Scenes/Start.scene.json", "res/audios/20001.ab", "res/prefabs/object/bulletobject.ab",
-             "res/prefabs/object/npcobject.ab", "res/res", "res/shaders.ab"],
+            ["Builtin/Scenes/Start.scene.json", "Data/datas/Npcs.xml", "Data/scripts/Main.lua", "datas_1.zip", "files.txt", "res/audios/20001.ab", "res/prefabs/object/bulletobject.ab",
+             "res/prefabs/object/npcobject.ab", "res/res", "res/shaders.ab", "scripts_1.zip", "tables_0.zip", "version.txt"],
             first.Written.Order(StringComparer.Ordinal));
         Assert.True(second.UpToDate);
         Assert.Equal("up to date", second.Lines[^1]);
@@ -59,9 +59,10 @@ public sealed class ContentBuildTests : IDisposable
         _tree.Write("bundles.json", ContentTree.Recipes.Replace("\"dependencies\": [ \"Shaders\" ]", "\"dependencies\": []", StringComparison.Ordinal));
         var dependencies = _tree.Build();
 
-        Assert.Equal(["res/prefabs/object/npcobject.ab"], template.Written);
-        Assert.Equal(["res/shaders.ab"], shader.Written);
-        Assert.Equal(["res/res"], dependencies.Written);
+        // The file list carries every bundle's digest, so it follows any bundle that changes.
+        Assert.Equal(["res/prefabs/object/npcobject.ab", "files.txt"], template.Written);
+        Assert.Equal(["res/shaders.ab", "files.txt"], shader.Written);
+        Assert.Equal(["res/res", "files.txt"], dependencies.Written);
         Assert.Contains(dependencies.Lines, l => l.StartsWith("res/prefabs/object/bulletobject.ab", StringComparison.Ordinal) && l.EndsWith("unchanged", StringComparison.Ordinal));
     }
 
@@ -77,7 +78,7 @@ public sealed class ContentBuildTests : IDisposable
 
         Assert.Equal(["res/audios/20001.ab"], outcome.Removed);
         Assert.False(File.Exists(Path.Combine(_tree.Output, "res/audios/20001.ab")));
-        Assert.Equal(["res/res", "res/shaders.ab"], outcome.Written.Order(StringComparer.Ordinal));
+        Assert.Equal(["files.txt", "res/res", "res/shaders.ab"], outcome.Written.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -26,6 +26,9 @@ internal sealed class ContentTree : IDisposable
         Write("plain.vert", "void main() {}");
         Write("plain.frag", "void main() {}");
         Write("builtin/Scenes/Start.scene.json", """{ "objects": [] }""");
+        Write("version.txt", "1.0.5\n");
+        Write("scripts/Main.lua", "return 1");
+        Write("datas/Npcs.xml", "<npcs/>");
     }
 
     public string Content => Path.Combine(_root, "content");

@@ -8,11 +8,12 @@ public sealed class GameOptionsTests
     public void EveryFlagIsRead()
     {
         var options = GameOptions.Parse(
-            ["--frames", "90", "--screenshot", "shot.png", "--fixed-dt", "0.02", "--data-dir", "d", "--log", "l.txt"]);
+            ["--frames", "90", "--screenshot", "shot.png", "--fixed-dt", "0.02", "--data-dir", "d", "--app-dir", "a", "--log", "l.txt"]);
         Assert.Equal(90, options.Frames);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal(0.02f, options.FixedDelta);
         Assert.Equal("d", options.DataDirectory);
+        Assert.Equal("a", options.ApplicationDirectory);
         Assert.Equal("l.txt", options.LogPath);
         Assert.False(options.Headless);
     }

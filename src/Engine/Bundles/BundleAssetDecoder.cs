@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using Morrowfenwick.Engine.Audio;
@@ -92,7 +93,7 @@ internal sealed class BundleAssetDecoder
 
         try
         {
-            made = Decode(contents, entry, contents.ReadBytes(entry));
+            made = entry.Type == BundleAssetType.Texture ? DecodeTexture(contents, entry) : Decode(contents, entry, contents.ReadBytes(entry));
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or TemplateException or JsonException)
         {
@@ -106,7 +107,6 @@ internal sealed class BundleAssetDecoder
     private object Decode(BundleContents contents, BundleEntry entry, byte[] bytes) => entry.Type switch
     {
         BundleAssetType.Template => _templates.ReadObject(bytes, $"{_path}:{entry.Name}"),
-        BundleAssetType.Texture => DecodeTexture(entry.Name, bytes),
         BundleAssetType.Sprite => DecodeSprite(contents, entry.Name, bytes),
         BundleAssetType.Clip => DecodeClip(contents, entry.Name, bytes),
         BundleAssetType.Audio => AudioClip.FromWav(entry.Name, bytes),
@@ -117,17 +117,24 @@ internal sealed class BundleAssetDecoder
         _ => throw new InvalidDataException($"unknown kind {entry.Type}"),
     };
 
-    private static Texture DecodeTexture(string name, byte[] bytes)
+    /// <summary>The pixels are inflated into the texture's own array, behind the 8 bytes of its size.</summary>
+    private static Texture DecodeTexture(BundleContents contents, BundleEntry entry)
     {
-        var reader = new PayloadReader(bytes);
-        var width = reader.ReadUInt32();
-        var height = reader.ReadUInt32();
+        Span<byte> size = stackalloc byte[8];
+        var pixels = contents.ReadBytes(entry, size);
+        var width = BinaryPrimitives.ReadUInt32LittleEndian(size);
+        var height = BinaryPrimitives.ReadUInt32LittleEndian(size[4..]);
         if (width is 0 or > MaxTextureSide || height is 0 or > MaxTextureSide)
         {
             throw new InvalidDataException($"a texture of {width}×{height} pixels is not allowed");
         }
 
-        return new Texture(name, (int)width, (int)height, reader.ReadRest().ToArray());
+        if (pixels.LongLength != (long)width * height * 4)
+        {
+            throw new InvalidDataException($"{width}×{height} RGBA pixels need {(long)width * height * 4} bytes, the asset holds {pixels.LongLength}");
+        }
+
+        return new Texture(entry.Name, (int)width, (int)height, pixels);
     }
 
     private Sprite DecodeSprite(BundleContents contents, string name, byte[] bytes)

@@ -22,20 +22,33 @@ internal sealed class BundleContents
     public BundleEntry? Find(string name, BundleAssetType type) => _byKey.GetValueOrDefault((name, type));
 
     /// <summary>The asset's bytes as they were before storing; throws <see cref="InvalidDataException"/> when they do not inflate as declared.</summary>
-    public byte[] ReadBytes(BundleEntry entry)
+    public byte[] ReadBytes(BundleEntry entry) => ReadBytes(entry, []);
+
+    /// <summary>
+    /// The asset's bytes after the first <paramref name="head"/>.Length ones, which go to <paramref name="head"/>:
+    /// a large payload behind a small header (a texture's pixels) is inflated straight into its own array.
+    /// </summary>
+    public byte[] ReadBytes(BundleEntry entry, Span<byte> head)
     {
+        if (entry.RawLength < head.Length)
+        {
+            throw new InvalidDataException($"the bytes are {entry.RawLength} long, fewer than the {head.Length} of their header");
+        }
+
         var start = _dataStart + (int)entry.Offset;
         var length = (int)entry.StoredLength;
         if (entry.Compression == BundleCompression.Stored)
         {
-            return _file.AsSpan(start, length).ToArray();
+            _file.AsSpan(start, head.Length).CopyTo(head);
+            return _file.AsSpan(start + head.Length, length - head.Length).ToArray();
         }
 
-        var raw = new byte[entry.RawLength];
+        var rest = new byte[entry.RawLength - head.Length];
         try
         {
             using var inflater = new DeflateStream(new MemoryStream(_file, start, length, writable: false), CompressionMode.Decompress);
-            inflater.ReadExactly(raw);
+            inflater.ReadExactly(head);
+            inflater.ReadExactly(rest);
             if (inflater.ReadByte() != -1)
             {
                 throw new InvalidDataException($"the bytes inflate to more than the declared {entry.RawLength}");
@@ -46,6 +59,6 @@ internal sealed class BundleContents
             throw new InvalidDataException($"the bytes inflate to less than the declared {entry.RawLength}");
         }
 
-        return raw;
+        return rest;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 
@@ -13,6 +14,9 @@ internal static class BundleFormat
     public const int HeaderSize = 56;
     public const int ChecksumOffset = 24;
     public const int ChecksumSize = 32;
+
+    /// <summary>Files up to this size are checksummed in one call.</summary>
+    private const int SmallFile = 64 * 1024;
     public const int MaxNameBytes = 1024;
 
     /// <summary>The smallest table row: a one-byte name.</summary>
@@ -26,6 +30,22 @@ internal static class BundleFormat
     /// <summary>SHA-256 of the whole file except the checksum field itself.</summary>
     public static byte[] ComputeChecksum(ReadOnlySpan<byte> file)
     {
+        // Small files, most bundles, are hashed in one call on a joined copy: that costs less than a hash object.
+        if (file.Length <= SmallFile)
+        {
+            var joined = ArrayPool<byte>.Shared.Rent(file.Length - ChecksumSize);
+            try
+            {
+                file[..ChecksumOffset].CopyTo(joined);
+                file[HeaderSize..].CopyTo(joined.AsSpan(ChecksumOffset));
+                return SHA256.HashData(joined.AsSpan(0, file.Length - ChecksumSize));
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(joined);
+            }
+        }
+
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(file[..ChecksumOffset]);
         hash.AppendData(file[HeaderSize..]);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 
@@ -18,6 +19,9 @@ public sealed class BundleManifest
     public const string AssetName = "BundleManifest";
 
     private readonly Dictionary<string, IReadOnlyList<string>> _direct = new(StringComparer.Ordinal);
+
+    // Each bundle's full list is walked once, when first asked for: loads ask again for every bundle they start.
+    private readonly ConcurrentDictionary<string, IReadOnlyList<string>> _all = new(StringComparer.Ordinal);
 
     public BundleManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies)
     {
@@ -65,13 +69,11 @@ public sealed class BundleManifest
     public IReadOnlyList<string> GetDirectDependencies(string bundle) => _direct.GetValueOrDefault(bundle) ?? [];
 
     /// <summary>Every bundle this one needs, directly or through others, each once, every one after the ones it needs.</summary>
-    public IReadOnlyList<string> GetAllDependencies(string bundle)
-    {
-        if (!_direct.ContainsKey(bundle))
-        {
-            return [];
-        }
+    public IReadOnlyList<string> GetAllDependencies(string bundle) =>
+        _direct.ContainsKey(bundle) ? _all.GetOrAdd(bundle, Collect) : [];
 
+    private List<string> Collect(string bundle)
+    {
         // Depth first, each bundle after its own dependencies in the order they are listed.
         var order = new List<string>();
         var reached = new HashSet<string>(StringComparer.Ordinal) { bundle };

@@ -52,7 +52,9 @@ internal static partial class LuaClassTable
         .StaticProperty("configMgr", () => BaseBehaviour.configMgr)
         .StaticProperty("tableMgr", () => BaseBehaviour.tableMgr)
         .StaticProperty("shaderMgr", () => BaseBehaviour.shaderMgr)
-        .StaticProperty("fontMgr", () => BaseBehaviour.fontMgr));
+        .StaticProperty("fontMgr", () => BaseBehaviour.fontMgr)
+        .StaticProperty("updateMgr", () => (BaseManager?)BaseBehaviour.updateMgr)
+        .StaticProperty("extractMgr", () => (BaseManager?)BaseBehaviour.extractMgr));
 
     private static void BindBaseObject(LuaState state) => state.Bind<BaseObject>("BaseObject", b => b
         .Method("Initialize", manager => manager.Initialize())
@@ -115,6 +117,8 @@ internal static partial class LuaClassTable
         .RawStaticMethod("LuaPath", call => call.Return(call.IsNil(1) ? Util.LuaPath() : Util.LuaPath(call.Get<string>(1))))
         .RawStaticMethod("CallMethod", call => CallScript(call, call.Get<string>(1), call.Get<string>(2), 3))
         .RawStaticMethod("CallLuaMethod", call => CallScript(call, LuaManager.MainScript, call.Get<string>(1), 2))
+        .RawStaticMethod("UpdateLoadingProgress", UpdateLoadingProgress)
+        .StaticMethod<string>("UpdateLoadingProgressTxt", Util.UpdateLoadingProgressTxt)
         .StaticMethod<string>("RemoveHudObject", Util.RemoveHudObject)
         .StaticFunction("GetFloatingTextPrefab", Util.GetFloatingTextPrefab)
         .StaticFunction<string, VersionInfo?>("GetVersionInfo", Util.GetVersionInfo)
@@ -236,6 +240,21 @@ internal static partial class LuaClassTable
 
     private static void BindLevelType(LuaState state) =>
         state.BindEnum("LevelType", [.. Enum.GetValues<LevelType>().Select(level => (level.ToString(), level))]);
+
+    /// <summary>Both forms: (curr, max) sets the bar, (text, curr, max) the text and then the bar.</summary>
+    private static int UpdateLoadingProgress(LuaCallContext call)
+    {
+        if (call.Count >= 3)
+        {
+            Util.UpdateLoadingProgress(call.Get<string>(1), call.Get<float>(2), call.Get<float>(3));
+        }
+        else
+        {
+            Util.UpdateLoadingProgress(call.Get<float>(1), call.Get<float>(2));
+        }
+
+        return 0;
+    }
 
     /// <summary>Calls a script function by name with the remaining arguments; returns its results to the calling script.</summary>
     private static int CallScript(LuaCallContext call, string module, string func, int firstArgument)

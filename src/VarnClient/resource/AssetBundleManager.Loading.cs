@@ -9,14 +9,20 @@ public sealed partial class AssetBundleManager
 {
     /// <summary>
     /// Serves every open request of one bundle, in order, including those that join while it waits; a bundle
-    /// that cannot be loaded drops its requests unanswered.
+    /// that cannot be loaded drops its requests unanswered. The assets of every request waiting at a time are
+    /// read together, so a request is answered in the frame its last asset arrives.
     /// </summary>
     private IEnumerator OnLoadAsset(string abName, Type assetType)
     {
         var info = GetLoadedAssetBundle(abName);
         if (info is null)
         {
-            yield return OnLoadAssetBundle(abName);
+            var load = LoadAssetBundle(abName);
+            if (!load.Done.IsDone)
+            {
+                yield return load.Done;
+            }
+
             info = GetLoadedAssetBundle(abName);
             if (info is null)
             {
@@ -31,98 +37,112 @@ public sealed partial class AssetBundleManager
             yield break;
         }
 
-        // By index and re-reading the count: requests added while this routine waits are served in their turn.
-        for (var i = 0; i < requests.Count; i++)
+        // Re-reading the count: requests added while this routine waits are served in their turn.
+        var served = 0;
+        while (served < requests.Count)
         {
-            var request = requests[i];
-            var objects = new List<object?>();
-            if (request.assetNames is null)
+            var batch = new List<(LoadAssetRequest Request, AsyncOperation[] Loads)>(requests.Count - served);
+            for (var i = served; i < requests.Count; i++)
             {
-                var all = BundleAssetLoads.All(info.m_AssetBundle, assetType);
-                yield return all;
-                objects.AddRange(Result(all, abName) ?? []);
+                var request = requests[i];
+                AsyncOperation[] loads = request.assetNames is null
+                    ? [BundleAssetLoads.All(info.m_AssetBundle, assetType)]
+                    : [.. request.assetNames.Select(name => info.m_AssetBundle.LoadAssetAsync(name, assetType))];
+                batch.Add((request, loads));
             }
-            else
+
+            served = requests.Count;
+            foreach (var (_, loads) in batch)
             {
-                foreach (var assetName in request.assetNames)
+                foreach (var load in loads)
                 {
-                    var one = info.m_AssetBundle.LoadAssetAsync(assetName, assetType);
-                    yield return one;
-                    objects.Add(Result(one, abName));
+                    if (!load.IsDone)
+                    {
+                        yield return load;
+                    }
                 }
             }
 
-            Answer(request, [.. objects], abName);
-            info.m_ReferencedCount++;
+            foreach (var (request, loads) in batch)
+            {
+                var objects = request.assetNames is null
+                    ? [.. Result((AsyncOperation<IReadOnlyList<object>>)loads[0], abName) ?? []]
+                    : loads.Select(load => Result((AsyncOperation<object>)load, abName)).ToArray();
+                Answer(request, objects, abName);
+                info.m_ReferencedCount++;
+            }
         }
 
         m_LoadRequests.Remove(abName);
     }
 
     /// <summary>
-    /// Loads a bundle's file after, and together with, its dependencies. A bundle still loaded is never read
-    /// again: only its missing dependencies are. A load already under way is joined and waited for.
+    /// Loads a bundle's file together with its dependencies, all read at once; the load is done when the file and
+    /// every dependency it waits for have arrived. A bundle still loaded is never read again: only its missing
+    /// dependencies are. A load already under way is joined, counting one more holder.
     /// </summary>
-    private IEnumerator OnLoadAssetBundle(string abName)
+    private BundleLoad LoadAssetBundle(string abName)
     {
-        if (m_LoadedAssetBundles.ContainsKey(abName))
+        return m_LoadedAssetBundles.ContainsKey(abName) ? LoadMissingDependencies(abName) : LoadFile(abName);
+    }
+
+    /// <summary>Starts the file load of a bundle that is not loaded, or joins the one under way.</summary>
+    private BundleLoad LoadFile(string abName)
+    {
+        if (m_AssetBundleLoadingList.TryGetValue(abName, out var running))
         {
-            yield return LoadMissingDependencies(abName);
-            yield break;
+            running.Asked++;
+            return running;
         }
 
-        var path = GetAssetFullPath(abName);
-        if (m_AssetBundleLoadingList.TryGetValue(path, out var asked))
-        {
-            m_AssetBundleLoadingList[path] = asked + 1;
-            while (m_AssetBundleLoadingList.ContainsKey(path))
-            {
-                yield return null;
-            }
-
-            yield break;
-        }
-
-        m_AssetBundleLoadingList.Add(path, 1);
-        var load = AssetBundle.LoadAsync(path, EngineHost.RequireCurrent());
+        var load = new BundleLoad();
+        load.Expect();
+        m_AssetBundleLoadingList.Add(abName, load);
+        var file = AssetBundle.LoadAsync(GetAssetFullPath(abName), EngineHost.RequireCurrent());
         if (abName != AppConst.ResIndexFile)
         {
-            yield return LoadDependencies(abName);
+            LoadDependencies(abName, load);
         }
 
-        yield return load;
-        if (load.Succeeded)
+        file.Completed += _ =>
         {
-            m_LoadedAssetBundles.Add(abName, new AssetBundleInfo(load.Result!, m_AssetBundleLoadingList[path]));
-        }
-        else
-        {
-            Log.Error(load.Error!);
-        }
+            if (file.Succeeded)
+            {
+                m_LoadedAssetBundles.Add(abName, new AssetBundleInfo(file.Result!, load.Asked));
+            }
+            else
+            {
+                Log.Error(file.Error!);
+            }
 
-        m_AssetBundleLoadingList.Remove(path);
+            m_AssetBundleLoadingList.Remove(abName);
+            load.Arrived();
+        };
+        load.Arrived();
+        return load;
     }
 
     /// <summary>
     /// Records the manifest's dependencies once and takes one reference on each: a loaded one is counted, any
-    /// other is loaded (or its running load joined), which counts it as well.
+    /// other is loaded (or its running load joined), which counts it as well, and <paramref name="load"/> waits for it.
     /// </summary>
-    private IEnumerator LoadDependencies(string abName)
+    private void LoadDependencies(string abName, BundleLoad load)
     {
         if (m_Dependencies.ContainsKey(abName))
         {
             // Recorded by an earlier attempt whose own file failed: those references are held already.
-            yield return LoadMissingDependencies(abName);
-            yield break;
+            load.WaitFor(LoadMissingDependencies(abName));
+            return;
         }
 
-        var dependencies = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
-        if (dependencies.Count == 0)
+        var listed = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
+        if (listed.Count == 0)
         {
-            yield break;
+            return;
         }
 
-        m_Dependencies.Add(abName, [.. dependencies]);
+        string[] dependencies = [.. listed];
+        m_Dependencies.Add(abName, dependencies);
         foreach (var dependency in dependencies)
         {
             if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
@@ -131,20 +151,24 @@ public sealed partial class AssetBundleManager
             }
             else
             {
-                yield return OnLoadAssetBundle(dependency);
+                load.WaitFor(LoadFile(dependency));
             }
         }
     }
 
-    private IEnumerator LoadMissingDependencies(string abName)
+    private BundleLoad LoadMissingDependencies(string abName)
     {
+        var gate = new BundleLoad();
         foreach (var dependency in m_Dependencies.GetValueOrDefault(abName) ?? [])
         {
             if (!m_LoadedAssetBundles.ContainsKey(dependency))
             {
-                yield return OnLoadAssetBundle(dependency);
+                gate.WaitFor(LoadAssetBundle(dependency));
             }
         }
+
+        gate.Arrived();
+        return gate;
     }
 
     private static T? Result<T>(AsyncOperation<T> operation, string abName)
@@ -169,6 +193,53 @@ public sealed partial class AssetBundleManager
         catch (Exception e)
         {
             Log.Exception(e, $"A callback of a request for the bundle '{abName}' failed");
+        }
+    }
+
+    /// <summary>
+    /// A load that is done once everything it waits for has arrived. It starts held by a gate, released when it
+    /// has been set up, so that it cannot finish while its waits are still being added. Those who wait for it are
+    /// told in turn when it finishes: a chain of dependencies finishes in the frame its last file arrives.
+    /// </summary>
+    private sealed class BundleLoad
+    {
+        private int _pending = 1;
+        private List<BundleLoad>? _waiters;
+
+        public AsyncOperation Done { get; } = new();
+
+        /// <summary>The loads asked for while this one runs; the bundle's first reference count.</summary>
+        public int Asked { get; set; } = 1;
+
+        public void Expect() => _pending++;
+
+        public void WaitFor(BundleLoad other)
+        {
+            if (other.Done.IsDone || other == this)
+            {
+                return;
+            }
+
+            _pending++;
+            (other._waiters ??= []).Add(this);
+        }
+
+        public void Arrived()
+        {
+            if (--_pending > 0)
+            {
+                return;
+            }
+
+            Done.Complete();
+            if (_waiters is { } waiters)
+            {
+                _waiters = null;
+                foreach (var waiter in waiters)
+                {
+                    waiter.Arrived();
+                }
+            }
         }
     }
 }

@@ -13,7 +13,9 @@ namespace VarnClient.Manager;
 /// </summary>
 /// <remarks>
 /// Every map admits one entry per name: a bundle is loaded from its file once while it stays loaded, and a
-/// load already under way is joined, not repeated. All of it runs on the main thread between routine steps.
+/// load already under way is joined, not repeated. Loads under way are kept by bundle name, each with the number
+/// of loads asked for while it runs, since a load joins its dependencies' loads many times and the name is the
+/// shorter key. All of it runs on the main thread between routine steps.
 /// </remarks>
 public sealed partial class AssetBundleManager : ILoadedBundles
 {
@@ -22,7 +24,7 @@ public sealed partial class AssetBundleManager : ILoadedBundles
     private readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> m_AssetBundleLoadingList = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BundleLoad> m_AssetBundleLoadingList = new(StringComparer.Ordinal);
     private string[]? m_AllManifest;
     private BundleManifest? m_AssetBundleManifest;
 #pragma warning restore IDE1006

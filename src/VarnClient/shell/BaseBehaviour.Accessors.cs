@@ -29,6 +29,7 @@ public abstract partial class BaseBehaviour
         AppConst.Deployment = new DeploymentSettings();
         ManagementCenter.ForgetSceneObjects();
         ForgetResourceManagers();
+        ForgetUpdateManagers();
         ForgetLuaManager();
         ForgetAccountManager();
     }

@@ -19,12 +19,13 @@ public sealed partial record DeploymentSettings
         new(nameof(AccountServiceUrl), false, s => s.AccountServiceUrl, (s, v) => s with { AccountServiceUrl = Url(v).TrimEnd('/') }),
         new(nameof(SignInClientId), false, s => s.SignInClientId, (s, v) => s with { SignInClientId = Alphanumeric(v) }),
         new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
-        new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = v.Trim() }),
+        new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = PublicKey(v) }),
         new(nameof(MaxBundleBytes), false, s => s.MaxBundleBytes.ToString(CultureInfo.InvariantCulture), (s, v) => s with { MaxBundleBytes = ByteCount(v) }),
         new(nameof(SignInOutcome), false, s => s.SignInOutcome, (s, v) => s with { SignInOutcome = SignInOutcomeValue(v) }),
         new(nameof(AgeCheckCode), false, s => s.AgeCheckCode.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AgeCheckCode = Code(v) }),
         new(nameof(AdOutcome), false, s => s.AdOutcome, (s, v) => s with { AdOutcome = OneOf(v, AdOutcomes) }),
         new(nameof(AdSeconds), false, s => s.AdSeconds.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AdSeconds = Seconds(v) }),
+        new(nameof(AllowResourceRollback), false, s => s.AllowResourceRollback ? "true" : "false", (s, v) => s with { AllowResourceRollback = Switch(v) }) { IsSwitch = true },
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -136,6 +137,7 @@ public sealed partial record DeploymentSettings
             {
                 JsonValueKind.String => property.Value.GetString()!,
                 JsonValueKind.Number => property.Value.GetRawText(),
+                JsonValueKind.True or JsonValueKind.False when setting.IsSwitch => property.Value.GetRawText(),
                 _ => throw new FormatException($"{setting.Name} must be a text or a number"),
             };
             try
@@ -220,6 +222,20 @@ public sealed partial record DeploymentSettings
         return url.EndsWith('/') ? url : throw new FormatException($"'{value}' must end with '/'");
     }
 
+    private static string PublicKey(string value)
+    {
+        var key = value.Trim();
+        var problem = key.Length == 0 ? null : VarnCommon.Data.PatchSignature.KeyProblem(key);
+        return problem is null ? key : throw new FormatException(problem);
+    }
+
+    private static bool Switch(string value) => value.Trim() switch
+    {
+        "true" or "1" => true,
+        "false" or "0" => false,
+        _ => throw new FormatException($"'{value}' must be true or false"),
+    };
+
     private static string Alphanumeric(string value) =>
         value.Length > 0 && value.All(char.IsAsciiLetterOrDigit)
             ? value
@@ -260,6 +276,9 @@ public sealed partial record DeploymentSettings
         Func<DeploymentSettings, string> Read,
         Func<DeploymentSettings, string, DeploymentSettings> Apply)
     {
+        /// <summary>A true-or-false setting, which the file may give as a JSON boolean.</summary>
+        public bool IsSwitch { get; init; }
+
         /// <summary>SocketPort gives MORROWFENWICK_SOCKET_PORT.</summary>
         public string EnvironmentVariable => EnvironmentPrefix + string.Join('_', Words()).ToUpperInvariant();
 

@@ -64,6 +64,9 @@ public sealed partial record DeploymentSettings
     /// <summary>The most bytes one bundle may take, its file and its inflated assets; a bundle claiming more is refused.</summary>
     public long MaxBundleBytes { get; init; } = EngineHostOptions.DefaultMaxBundleBytes;
 
+    /// <summary>Whether the hot update may install a remote version lower than the installed one.</summary>
+    public bool AllowResourceRollback { get; init; }
+
     /// <summary>
     /// How the sign-in stand-in answers: "dialog" (the player chooses in a dialog), "accept" (signs in at once),
     /// "cancel" (the player cancelled, code 80002), or an error code it refuses with.

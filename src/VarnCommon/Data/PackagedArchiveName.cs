@@ -10,6 +10,15 @@ public sealed record PackagedArchiveName(string Folder, uint FileCount)
 {
     public const string Extension = ".zip";
 
+    /// <summary>
+    /// The data folder's folders as the client reads them. Folder names are case-sensitive on Linux and the
+    /// archive prefixes are lower case, so "tables_N.zip" must unpack into the "Tables/" the tables are read from.
+    /// </summary>
+    private static readonly string[] KnownFolders = ["datas", "scripts", "Tables"];
+
+    /// <summary>The folder of the data folder the archive unpacks into: <see cref="Folder"/>, spelt as the client reads it.</summary>
+    public string DataFolder => Array.Find(KnownFolders, known => string.Equals(known, Folder, StringComparison.OrdinalIgnoreCase)) ?? Folder;
+
     /// <summary>Reads a name such as "datas_35.zip"; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static PackagedArchiveName Parse(string fileName)
     {

@@ -96,7 +96,8 @@ public sealed class SheetBuildTests : IDisposable
         var changed = _tree.Build();
         var again = _tree.Build();
 
-        Assert.Equal(["Builtin/Ui/Skin.pack", "res/ui/skin.ab"], changed.Written.Order(StringComparer.Ordinal));
+        // The file list carries every bundle's digest, so it follows the bundle.
+        Assert.Equal(["Builtin/Ui/Skin.pack", "files.txt", "res/ui/skin.ab"], changed.Written.Order(StringComparer.Ordinal));
         Assert.True(again.UpToDate);
     }
 

@@ -17,6 +17,16 @@ public sealed class BundleManifestTests : IDisposable
         new(rows.Select(r => new KeyValuePair<string, IReadOnlyList<string>>(r.Name, r.Dependencies)));
 
     [Fact]
+    public void ALongChainListsEveryBundleBeforeItInChainOrder()
+    {
+        var rows = Enumerable.Range(0, 2000).Select(i => ($"b{i}.ab", i == 0 ? Array.Empty<string>() : [$"b{i - 1}.ab", $"b{i / 2}.ab"])).ToArray();
+
+        var manifest = Manifest([.. rows.Select(r => (r.Item1, r.Item2.Distinct().ToArray()))]);
+
+        Assert.Equal(Enumerable.Range(0, 1999).Select(i => $"b{i}.ab"), manifest.GetAllDependencies("b1999.ab"));
+    }
+
+    [Fact]
     public void AllDependenciesComeEachOnceAndAfterTheOnesTheyNeed()
     {
         var manifest = Manifest(

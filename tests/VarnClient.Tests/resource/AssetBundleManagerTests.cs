@@ -270,5 +270,32 @@ public sealed class AssetBundleManagerTests
         Assert.Equal(new object?[] { 1L, 1L }, lua.DoString("return answers, count"));
     }
 
+    [Fact]
+    public void TwoHundredBundlesInAChainAreAnsweredWithinFiveFramesOfTheManifestRequest()
+    {
+        using var client = new ResourceScene(
+            f =>
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    f.Add($"chain{i:D3}.ab", BundleFolder.Texts("notes"), i == 0 ? [] : [$"chain{i - 1:D3}.ab"]);
+                }
+            },
+            loadManifest: false);
+        var start = client.Host.Time.FrameCount;
+        var answered = 0;
+        client.Resources.InitResManifest("res", () =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                client.Resources.LoadAssetAsync<TextAsset>($"chain{i:D3}", ["notes"], objects => answered += objects[0] is TextAsset ? 1 : 0);
+            }
+        });
+
+        Assert.True(client.StepUntil(() => answered == 200, maxFrames: 5));
+        Assert.True(client.Host.Time.FrameCount - start <= 5, $"{client.Host.Time.FrameCount - start} frames");
+        Assert.Equal(201, client.CountOf("chain000.ab"));
+    }
+
     private static string? Text(object? asset) => (asset as TextAsset)?.Text;
 }

@@ -1,0 +1,24 @@
+using VarnClient.UI;
+
+namespace VarnClient.Utility;
+
+/// <summary>The loading texts of extraction and hot update, for whoever shows them; nothing happens while nobody does.</summary>
+public static partial class Util
+{
+    public static void UpdateLoadingProgressTxt(string text) => LoadingOverlay.Find()?.SetText(text);
+
+    public static void UpdateLoadingProgress(float curr, float max) => LoadingOverlay.Find()?.SetProgress(curr, max);
+
+    /// <summary>The text first, then the bar.</summary>
+    public static void UpdateLoadingProgress(string text, float curr, float max)
+    {
+        UpdateLoadingProgressTxt(text);
+        UpdateLoadingProgress(curr, max);
+    }
+
+    /// <summary>A download's bytes so far, its total (negative when unknown) and its speed, under the bar.</summary>
+    internal static void UpdateLoadingDownload(long done, long total, double bytesPerSecond) =>
+        LoadingOverlay.Find()?.SetDownload(done, total, bytesPerSecond);
+
+    internal static void ClearLoadingDownload() => LoadingOverlay.Find()?.ClearDownload();
+}
