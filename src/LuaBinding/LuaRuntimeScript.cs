@@ -2,7 +2,8 @@ namespace Morrowfenwick.LuaBinding;
 
 /// <summary>
 /// The script half of the binding: argument-error raising, class tables, the sandbox, routines and
-/// the looper. It runs once per state, before any host script, with the host's natives as argument.
+/// the looper. It runs once per state, before any host script, with the host's natives and the table
+/// of Scripts/guard.lua (which runs just before it) as arguments.
 /// </summary>
 /// <remarks>
 /// Host functions never raise Lua errors themselves (a long jump across managed frames is undefined);
@@ -13,7 +14,7 @@ internal static class LuaRuntimeScript
     public const string ChunkName = "=binding";
 
     public const string Source = """
-local natives = ...
+local natives, guards = ...
 local FAIL = natives.fail
 local error, type, select, tostring, setmetatable, rawget, rawset, rawequal, pairs, ipairs, next, pcall, xpcall =
       error, type, select, tostring, setmetatable, rawget, rawset, rawequal, pairs, ipairs, next, pcall, xpcall
@@ -284,29 +285,50 @@ end
 -- Routines ---------------------------------------------------------------------------------------
 
 local WAIT_FRAMES, WAIT_SECONDS, WAIT_DONE = 1, 2, 3
+local restartbudget, overtime, describe = natives.restartbudget, natives.overtime, guards.describe
 local routines = {}
 local owned = setmetatable({}, { __mode = "k" })
 local isasync, isdone = natives.isasync, guard(natives.isdone)
 local handle_mt = { __metatable = false, __name = "Routine", __tostring = function() return "routine" end }
 local records = setmetatable({}, { __mode = "k" })
 
+-- Budgets and yields: a yield is trusted only when it is one of the waits below ---------------------
+
+local function shown(v)
+  local kind = type(v)
+  if kind == "number" or kind == "boolean" or kind == "nil" then return tostring(v) end
+  if kind == "string" then return format("%q", v:sub(1, 40)) end
+  return kind
+end
+
+local function is_wait(kind, value)
+  if kind == WAIT_FRAMES then return type(value) == "number" and value >= 1 and value % 1 == 0 end
+  if kind == WAIT_SECONDS then return type(value) == "number" and value == value end
+  return kind == WAIT_DONE and isasync(value)
+end
+
 local function settle(rec, ok, kind, value)
   if not ok then
     rec.dead = true
-    return { tostring(kind), traceback(rec.co, nil, 1) }
+    local shown_ok, message = pcall(tostring, kind)
+    return { shown_ok and message or "(error object is a " .. type(kind) .. " value)", traceback(rec.co, nil, 1) }
   end
   if co_status(rec.co) == "dead" then
     rec.dead = true
     return nil
   end
-  if kind == WAIT_SECONDS or kind == WAIT_DONE then
-    rec.kind, rec.value = kind, value
-  else
-    rec.kind, rec.value = WAIT_FRAMES, (kind == WAIT_FRAMES and value) or 1
+  if not is_wait(kind, value) then
+    rec.dead = true
+    return { format("%s yielded (%s, %s), which is no wait: routines wait with Routine.WaitFrame, "
+      .. "Routine.WaitFrames, Routine.WaitSeconds or Routine.WaitUntilDone", rec.name, shown(kind), shown(value)),
+      traceback(rec.co, nil, 1) }
   end
+  rec.kind, rec.value = kind, value
   rec.elapsed = 0
   return nil
 end
+
+-- ------------------------------------------------------------------------------------------------
 
 local function current_routine(what)
   local co = co_running()
@@ -321,7 +343,7 @@ function Routine.Start(fn, ...)
   if type(fn) ~= "function" then
     error("bad argument #1 to 'Routine.Start' (function expected, got " .. type(fn) .. ")", 2)
   end
-  local rec = { co = co_create(fn) }
+  local rec = { co = co_create(fn), name = "routine (" .. describe(fn) .. ")" }
   local handle = setmetatable({}, handle_mt)
   records[handle] = rec
   owned[rec.co] = rec
@@ -422,6 +444,7 @@ function rt.tick(dt)
         ready = ok and done
       end
       if ready and not rec.dead then
+        restartbudget(rec.name)
         failures[#failures + 1] = settle(rec, co_resume(rec.co))
       end
     end
@@ -451,7 +474,7 @@ function Looper.Add(kind, fn, self)
   if type(fn) ~= "function" then
     error("bad argument #2 to 'Looper.Add' (function expected, got " .. type(fn) .. ")", 2)
   end
-  local rec = { fn = fn, self = self }
+  local rec = { fn = fn, self = self, name = kind .. " listener (" .. describe(fn) .. ")" }
   local handle = setmetatable({}, listener_mt)
   listeners[handle] = rec
   list[#list + 1] = rec
@@ -486,12 +509,17 @@ function rt.beat(kind, dt)
     local rec = list[i]
     if not rec.dead then
       local ok, err
+      restartbudget(rec.name)
       if rec.self ~= nil then
         ok, err = xpcall(rec.fn, handler, rec.self, dt)
       else
         ok, err = xpcall(rec.fn, handler, dt)
       end
-      if not ok then failures[#failures + 1] = err end
+      if not ok then
+        failures[#failures + 1] = err
+        -- A listener that ran out of time would freeze every frame after this one: it goes.
+        if overtime() then rec.dead = true end
+      end
     end
   end
   compact(list)
@@ -504,6 +532,9 @@ function rt.clearbeats()
     compact(list)
   end
 end
+
+-- These finish their work after a budget ran out: they report the failure and go on to the next one.
+guards.trust(rt.handler, rt.tick, rt.beat, settle, compact)
 
 return rt
 """;

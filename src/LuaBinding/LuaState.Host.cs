@@ -1,5 +1,6 @@
 using System.Text;
 using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
 
 namespace Morrowfenwick.LuaBinding;
 
@@ -7,6 +8,11 @@ public sealed partial class LuaState
 {
     /// <summary>Value of the light userdata that host functions return first to signal a failure.</summary>
     private static readonly IntPtr FailTag = new(0x4641494C);
+
+    /// <summary>The most of a script's message (error, traceback, printed line) the host reads; the rest is cut.</summary>
+    private const int MaxMessageBytes = 16 * 1024;
+
+    private const string GuardResource = "Morrowfenwick.LuaBinding.Scripts.guard.lua";
 
     private Exception? _hostException;
     private string? _hostExceptionMessage;
@@ -41,6 +47,7 @@ public sealed partial class LuaState
         {
             var lua = state == _main.Handle ? _main : Lua.FromIntPtr(state);
             var previous = _active;
+            var allocation = _budget.BeginHostCode();
             _active = lua;
             try
             {
@@ -64,12 +71,15 @@ public sealed partial class LuaState
             finally
             {
                 _active = previous;
+                _budget.EndHostCode(allocation);
             }
         }
     }
 
     private static int Fail(Lua lua, string message)
     {
+        // What the member pushed before it failed goes: the stack may be full, and the failure needs two slots.
+        lua.SetTop(0);
         lua.PushLightUserData(FailTag);
         lua.PushString(message);
         return 2;
@@ -86,22 +96,49 @@ public sealed partial class LuaState
         return matches ? exception : null;
     }
 
-    private int StartRuntime()
+    /// <summary>Runs the guard chunk, then the runtime with the natives and the guard; gives both tables' references.</summary>
+    private (int Guard, int Runtime) StartRuntime()
     {
         var lua = _main;
-        var status = lua.LoadBuffer(Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), LuaRuntimeScript.ChunkName, "t");
-        if (status != LuaStatus.OK)
-        {
-            throw new InvalidOperationException("The binding runtime failed to load: " + lua.ToString(-1, false));
-        }
-
         PushNatives(lua);
-        if (lua.PCall(1, 1, 0) != LuaStatus.OK)
-        {
-            throw new InvalidOperationException("The binding runtime failed to start: " + lua.ToString(-1, false));
-        }
+        var natives = lua.GetTop();
+        LoadStartChunk(lua, ReadGuardScript(), "=guard");
+        lua.PushCopy(natives);
+        StartChunk(lua, 1, "guard");
+        var guard = lua.GetTop();
+        LoadStartChunk(lua, Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), LuaRuntimeScript.ChunkName);
+        lua.PushCopy(natives);
+        lua.PushCopy(guard);
+        StartChunk(lua, 2, "runtime");
+        var runtimeRef = lua.Ref(LuaRegistry.Index);
+        var guardRef = lua.Ref(LuaRegistry.Index);
+        lua.SetTop(natives - 1);
+        return (guardRef, runtimeRef);
+    }
 
-        return lua.Ref(LuaRegistry.Index);
+    private static void LoadStartChunk(Lua lua, byte[] source, string chunkName)
+    {
+        if (lua.LoadBuffer(source, chunkName, "t") != LuaStatus.OK)
+        {
+            throw new InvalidOperationException($"The binding's {chunkName} chunk failed to load: " + lua.ToString(-1, false));
+        }
+    }
+
+    private static void StartChunk(Lua lua, int argumentCount, string what)
+    {
+        if (lua.PCall(argumentCount, 1, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException($"The binding {what} failed to start: " + lua.ToString(-1, false));
+        }
+    }
+
+    private static byte[] ReadGuardScript()
+    {
+        using var stream = typeof(LuaState).Assembly.GetManifestResourceStream(GuardResource)
+            ?? throw new InvalidOperationException($"The binding's resource {GuardResource} is missing.");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
     }
 
     private void PushNatives(Lua lua)
@@ -117,6 +154,17 @@ public sealed partial class LuaState
         SetNative(lua, "isdone", ScriptIsDone);
         SetNative(lua, "readscript", ScriptReadScript, "script loader");
         SetNative(lua, "log", ScriptLog);
+        SetNative(lua, "overrunmessage", call => call.Return(_budget.OverrunMessage));
+        SetNative(lua, "restartbudget", call =>
+        {
+            _budget.Restart(call.Get<string>(1));
+            return 0;
+        });
+        SetNative(lua, "memoryleft", call => call.Return(_budget.MemoryLeft));
+        _budget.PushTimeCheck(lua);
+        lua.SetField(-2, "overtime");
+        lua.PushInteger(LuaBudget.HookInstructions);
+        lua.SetField(-2, "hookcount");
         Objects.PushSentinel(lua);
         lua.SetField(-2, "null");
     }
@@ -158,8 +206,41 @@ public sealed partial class LuaState
 
     private int ScriptLog(LuaCallContext call)
     {
-        _log.Info(call.Get<string>(1));
+        // Read cut, not through Get<string>: a script may print hundreds of megabytes.
+        if (LuaMarshal.TypeAt(call.Lua, 1) != LuaType.String)
+        {
+            throw new LuaArgumentException(1, "string", DescribeValue(call.Lua, 1));
+        }
+
+        _log.Info(ReadMessage(call.Lua, 1)!);
         return 0;
+    }
+
+    /// <summary>
+    /// The text of the string at <paramref name="index"/>, cut after <see cref="MaxMessageBytes"/> (at a whole
+    /// character, with a note of what was cut): a script's message may be hundreds of megabytes. Null for a value
+    /// that is no string or number.
+    /// </summary>
+    internal static string? ReadMessage(Lua lua, int index)
+    {
+        if (lua.Type(index) is not (LuaType.String or LuaType.Number))
+        {
+            return null;
+        }
+
+        var bytes = NativeLuaRuntime.StringBytes(lua.Handle, index);
+        if (bytes.Length <= MaxMessageBytes)
+        {
+            return Encoding.UTF8.GetString(bytes);
+        }
+
+        var cut = MaxMessageBytes;
+        while (cut > 0 && (bytes[cut] & 0xC0) == 0x80)
+        {
+            cut--;
+        }
+
+        return $"{Encoding.UTF8.GetString(bytes[..cut])}… ({bytes.Length - cut} more bytes)";
     }
 
     /// <summary>
@@ -174,9 +255,9 @@ public sealed partial class LuaState
         {
             lua.RawGetInteger(-1, i);
             lua.RawGetInteger(-1, 1);
-            var message = lua.ToString(-1, false) ?? "unknown error";
+            var message = ReadMessage(lua, -1) ?? "unknown error";
             lua.RawGetInteger(-2, 2);
-            var traceback = lua.ToString(-1, false) ?? string.Empty;
+            var traceback = ReadMessage(lua, -1) ?? string.Empty;
             lua.Pop(3);
             failures.Add(new LuaScriptException(message, traceback, TakeHostException(message)));
         }

@@ -19,6 +19,10 @@ public sealed partial record DeploymentSettings
         new(nameof(SignInClientId), false, s => s.SignInClientId, (s, v) => s with { SignInClientId = Alphanumeric(v) }),
         new(nameof(AdSlotCode), false, s => s.AdSlotCode, (s, v) => s with { AdSlotCode = NineDigits(v) }),
         new(nameof(PatchListPublicKey), false, s => s.PatchListPublicKey, (s, v) => s with { PatchListPublicKey = v.Trim() }),
+        new(nameof(ScriptMemoryBudgetMegabytes), false, s => Invariant(s.ScriptMemoryBudgetMegabytes),
+            (s, v) => s with { ScriptMemoryBudgetMegabytes = Whole(v, 8, 65536) }),
+        new(nameof(ScriptCallBudgetMilliseconds), false, s => Invariant(s.ScriptCallBudgetMilliseconds),
+            (s, v) => s with { ScriptCallBudgetMilliseconds = Whole(v, 1, 3_600_000) }),
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -152,6 +156,13 @@ public sealed partial record DeploymentSettings
         ushort.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0
             ? port
             : throw new FormatException($"'{value}' is not a port number from 1 to 65535");
+
+    private static int Whole(string value, int least, int most) =>
+        int.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= least && number <= most
+            ? number
+            : throw new FormatException($"'{value}' is not a whole number from {least} to {most}");
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Url(string value) =>
         Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
