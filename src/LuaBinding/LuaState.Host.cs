@@ -250,15 +250,25 @@ public sealed partial class LuaState
     internal void RaiseFailures(Lua lua, int top, string what)
     {
         var failures = new List<LuaScriptException>();
-        var count = (long)lua.RawLen(-1);
+        var count = lua.Type(-1) == LuaType.Table ? (long)lua.RawLen(-1) : 0;
         for (var i = 1; i <= count; i++)
         {
-            lua.RawGetInteger(-1, i);
-            lua.RawGetInteger(-1, 1);
-            var message = ReadMessage(lua, -1) ?? "unknown error";
-            lua.RawGetInteger(-2, 2);
-            var traceback = ReadMessage(lua, -1) ?? string.Empty;
-            lua.Pop(3);
+            string message;
+            var traceback = string.Empty;
+            if (lua.RawGetInteger(-1, i) == LuaType.Table)
+            {
+                lua.RawGetInteger(-1, 1);
+                message = ReadMessage(lua, -1) ?? "unknown error";
+                lua.RawGetInteger(-2, 2);
+                traceback = ReadMessage(lua, -1) ?? string.Empty;
+                lua.Pop(2);
+            }
+            else
+            {
+                message = ReadMessage(lua, -1) ?? "unknown error";
+            }
+
+            lua.Pop(1);
             failures.Add(new LuaScriptException(message, traceback, TakeHostException(message)));
         }
 

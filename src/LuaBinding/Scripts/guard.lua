@@ -32,6 +32,10 @@ local trusted = {}
 -- error with pcall meets it again at its next instruction, up to the host's protected call.
 local every_instruction = raw_setmetatable({}, { __mode = "k" })
 
+-- Coroutines that died of a budget error. The VM leaves such a thread with its hooks off, so the
+-- to-be-closed variables it left behind are never closed: their __close could run for ever.
+local killed = raw_setmetatable({}, { __mode = "k" })
+
 local function hook()
   local co = co_running()
   if not overtime() then
@@ -46,6 +50,7 @@ local function hook()
     every_instruction[co] = true
     sethook(hook, "", 1)
   end
+  killed[co] = true
   error(overrunmessage(), 2)
 end
 
@@ -69,18 +74,35 @@ local function create(fn)
   return co
 end
 
+local function close(co)
+  if killed[co] then return false, "the coroutine ran out of its time budget: it cannot be closed" end
+  return co_close(co)
+end
+
 local function finish(co, ok, ...)
   if ok then return ... end
   local e = ...
-  if co_status(co) == "dead" then co_close(co) end
+  if co_status(co) == "dead" then close(co) end
   if type(e) == "string" then error(e, 2) end
   error(e, 0)
 end
 
 coroutine.create = create
+coroutine.close = close
 coroutine.wrap = function(fn)
   local co = create(fn)
   return function(...) return finish(co, co_resume(co, ...)) end
+end
+
+-- A budget error is raised inside the hook, where the VM calls the message handler with hooks off: a
+-- script's handler does not see it (the error goes on unchanged), or it could run for ever.
+local raw_xpcall = xpcall
+xpcall = function(fn, handler, ...)
+  if trusted[handler] then return raw_xpcall(fn, handler, ...) end
+  return raw_xpcall(fn, function(e)
+    if overtime() and not trusted[handler] then return e end
+    return handler(e)
+  end, ...)
 end
 
 -- Finalizers and foreign metatables -------------------------------------------------------------
@@ -121,13 +143,25 @@ local function copy(t)
   return out
 end
 
+-- Raises message at level (as error counts, for the caller of raise) or, when the function there is a C
+-- function that handed the call on (a string's arithmetic passing a pattern operator on), above it.
+local function raise(message, level)
+  level = level + 1
+  local info = getinfo(level, "S")
+  while info ~= nil and info.what == "C" do
+    level = level + 1
+    info = getinfo(level, "S")
+  end
+  error(message, info == nil and 0 or level)
+end
+
 -- Ends a module call made through pcall as a direct call would have ended: an error names the function
--- and the script's line (the level passed to error), not this file.
+-- and the script's line, not this file.
 local function relay(name, level, ok, ...)
   if ok then return ... end
   local e = ...
   if type(e) ~= "string" or overtime() then error(e, 0) end
-  error((e:gsub("^bad argument #(%d+) to '%?'", "bad argument #%1 to '" .. name .. "'")), level)
+  raise((e:gsub("^bad argument #(%d+) to '%?'", "bad argument #%1 to '" .. name .. "'")), level)
 end
 
 -- cjson: the depth limits are the module's own defaults at most (deeper documents overflow the native
@@ -143,7 +177,7 @@ local function depth_limit(raw, name)
     if depth ~= nil then
       local n = tointeger(depth)
       if n == nil or n < 1 or n > JSON_MAX_DEPTH then
-        error(format("bad argument #1 to '%s' (a whole number from 1 to %d expected, got %s)",
+        raise(format("bad argument #1 to '%s' (a whole number from 1 to %d expected, got %s)",
           name, JSON_MAX_DEPTH, tostring(depth)), 2)
       end
       depth = n
@@ -203,7 +237,7 @@ local function guarded_encode(raw_encode, raw_depth, raw_sparse, safe)
       local message = format("Cannot serialise: the text would take more than the %d bytes the scripts have left",
         walk.limit)
       if safe then return nil, message end
-      error(message, 2)
+      raise(message, 2)
     end
     return relay("encode", 2, pcall(raw_encode, value, ...))
   end
@@ -256,7 +290,7 @@ local function wrap_lpeg(raw)
 
   local function check(cost)
     if cost > PATTERN_MAX_COST then
-      error(format("pattern nests too deeply (cost %d, at most %d)", cost, PATTERN_MAX_COST), 3)
+      raise(format("pattern nests too deeply (cost %d, at most %d)", cost, PATTERN_MAX_COST), 3)
     end
     return cost
   end
