@@ -55,6 +55,8 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Bytes the VM holds now; never more than <see cref="LuaStateOptions.MemoryBudgetBytes"/> for long.</summary>
     public long MemoryUsed => _budget.MemoryUsed;
 
+    internal long MemoryLeft => _budget.MemoryLeft;
+
     /// <summary>Routines that wait across frames; the host ticks it once per frame.</summary>
     public LuaRoutineScheduler Routines { get; }
 

@@ -20,6 +20,17 @@ public sealed class HostileScriptTests
         + "return Host.Call('F', table.unpack(t))", "", "stack overflow")]
     [InlineData("local t = {} for i = 1, 300000 do t[i] = i end function F() return table.unpack(t) end "
         + "return select('#', Host.Call('F'))", "", "run ok: 300000")]
+    // A chain of a hundred thousand imports, each file a FileDescriptorProto with a name and one import.
+    [InlineData("local function field(tag, s) local n, len = #s, '' repeat local b = n % 128 n = n // 128 "
+        + "len = len .. string.char(n > 0 and b + 128 or b) until n == 0 return string.char(tag) .. len .. s end "
+        + "local files = {} for i = 1, 100000 do files[i] = field(10, field(10, 'f' .. i) .. (i < 100000 and field(26, 'f' .. (i + 1)) or '')) end "
+        + "return require('pb2').load(table.concat(files))", "", "run ok: True")]
+    // A message whose table is shared at every level: a million million nested messages to write.
+    [InlineData("local function field(tag, s) return string.char(tag, #s) .. s end "
+        + "local c = field(10, 'c') .. string.char(24, 1, 32, 3, 40, 11) .. field(50, '.N') "
+        + "local pb = require('pb2') pb.load(field(10, field(10, 'n.proto') .. field(34, field(10, 'N') .. field(18, c)))) "
+        + "local t = {} for i = 1, 40 do t = { c = { t, t } } end return pb.encode('N', t)", Budgets,
+        "too large to encode: its messages add up to more than")]
     // The C modules' recursion on the native stack.
     [InlineData("local cjson = require('cjson') cjson.decode_max_depth(100000000) "
         + "return cjson.decode(string.rep('[', 2000000) .. string.rep(']', 2000000))", "", "decode_max_depth' (a whole number from 1 to 1000 expected")]
