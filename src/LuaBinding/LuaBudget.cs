@@ -28,7 +28,7 @@ internal sealed unsafe class LuaBudget : IDisposable
     private readonly long _ticks;
     private Cell* _cell;
     private int _depth;
-    private string _what = "script code";
+    private LuaCallName _what = new("script code");
 
     public LuaBudget(LuaStateOptions options)
     {
@@ -56,7 +56,7 @@ internal sealed unsafe class LuaBudget : IDisposable
     public string OverrunMessage =>
         $"{_what} ran longer than its time budget of {Milliseconds(CallTimeBudget)} ms";
 
-    public string MemoryMessage(string what) =>
+    public string MemoryMessage(LuaCallName what) =>
         $"{what} ran out of memory: the scripts may hold at most {MemoryBudgetBytes / (1024 * 1024)} MB";
 
     /// <summary>Makes the state allocate through the budget, counting what it already holds.</summary>
@@ -72,7 +72,7 @@ internal sealed unsafe class LuaBudget : IDisposable
         NativeLuaRuntime.PushNativeClosure(lua.Handle, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CheckTime, (IntPtr)_cell);
 
     /// <summary>A protected call of the host's begins; the outermost one starts the clock. Returns what <see cref="EndCall"/> restores.</summary>
-    public int BeginCall(string what)
+    public int BeginCall(LuaCallName what)
     {
         if (_depth++ == 0)
         {
@@ -108,7 +108,7 @@ internal sealed unsafe class LuaBudget : IDisposable
     /// The runtime moves on to the next unit of work of the host's call (one routine, one listener), which
     /// gets a budget of its own. Ignored in nested calls, so that no script can lengthen the call it is in.
     /// </summary>
-    public void Restart(string what)
+    public void Restart(LuaCallName what)
     {
         if (_depth == 1)
         {
@@ -175,7 +175,7 @@ internal sealed unsafe class LuaBudget : IDisposable
         return 1;
     }
 
-    private void Start(string what)
+    private void Start(LuaCallName what)
     {
         _what = what;
         _cell->Exceeded = 0;

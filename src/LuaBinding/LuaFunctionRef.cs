@@ -99,7 +99,7 @@ public sealed class LuaFunctionRef : LuaReference
 
     public Func<T1, T2, TResult> ToFunc<T1, T2, TResult>() => Evaluate<T1, T2, TResult>;
 
-    private const string CallName = "a script callback";
+    private static readonly LuaCallName CallName = new("a script callback");
 
     private protected override string GetKind() => "function";
 

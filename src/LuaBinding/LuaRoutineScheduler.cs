@@ -10,7 +10,8 @@ namespace Morrowfenwick.LuaBinding;
 /// </summary>
 public sealed class LuaRoutineScheduler
 {
-    private const string StartName = "a routine started by the host";
+    private static readonly LuaCallName StartName = new("a routine started by the host");
+    private static readonly LuaCallName ResumeName = new("the script routines");
 
     private readonly LuaState _owner;
 
@@ -66,7 +67,7 @@ public sealed class LuaRoutineScheduler
     {
         var lua = _owner.BeginRuntimeCall("tick", out var top);
         lua.PushNumber(deltaTime);
-        _owner.CallProtected(lua, top, 1, 1, "the script routines");
+        _owner.CallProtected(lua, top, 1, 1, ResumeName);
         _owner.RaiseFailures(lua, top, "routine");
     }
 }

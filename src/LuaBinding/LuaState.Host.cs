@@ -157,7 +157,7 @@ public sealed partial class LuaState
         SetNative(lua, "overrunmessage", call => call.Return(_budget.OverrunMessage));
         SetNative(lua, "restartbudget", call =>
         {
-            _budget.Restart(call.Get<string>(1));
+            _budget.Restart(new LuaCallName(call.Get<string>(1)));
             return 0;
         });
         SetNative(lua, "memoryleft", call => call.Return(_budget.MemoryLeft));

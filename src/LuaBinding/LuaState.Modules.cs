@@ -51,7 +51,7 @@ public sealed partial class LuaState
                 lua.Remove(-2);
                 lua.PushString(name);
                 NativeLuaRuntime.PushNativeFunction(lua.Handle, entry);
-                CallProtected(lua, top, 2, 1, $"the guard of module '{name}'");
+                CallProtected(lua, top, 2, 1, new LuaCallName("the guard of module", name));
                 lua.Remove(top + 1);
                 return;
             }

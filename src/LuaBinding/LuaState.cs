@@ -12,6 +12,8 @@ public sealed partial class LuaState : IDisposable
 {
     private const int MultipleResults = -1;
 
+    private static readonly LuaCallName AnyCall = new("a script call");
+
     private readonly Lua _main;
     private readonly LuaBudget _budget;
     private readonly ILuaScriptLoader _loader;
@@ -107,7 +109,7 @@ public sealed partial class LuaState : IDisposable
             ?? throw new FileNotFoundException(
                 $"Script '{fileName}.lua' was not found in the search paths ({string.Join(", ", _searchPaths)}).",
                 fileName + ".lua");
-        return RunChunk(chunk.Source, chunk.ChunkName, $"script '{fileName}'");
+        return RunChunk(chunk.Source, chunk.ChunkName, new LuaCallName("script", fileName));
     }
 
     /// <summary>Runs script text given by the host; <paramref name="chunkName"/> names it in errors.</summary>
@@ -115,7 +117,7 @@ public sealed partial class LuaState : IDisposable
     {
         ArgumentNullException.ThrowIfNull(source);
         ThrowIfDisposed();
-        return RunChunk(Encoding.UTF8.GetBytes(source), chunkName, $"script '{chunkName.TrimStart('@', '=')}'");
+        return RunChunk(Encoding.UTF8.GetBytes(source), chunkName, new LuaCallName("script", chunkName.TrimStart('@', '=')));
     }
 
     /// <summary>
@@ -128,10 +130,10 @@ public sealed partial class LuaState : IDisposable
         ArgumentNullException.ThrowIfNull(args);
         ThrowIfDisposed();
         var lua = Active;
-        var what = $"script function '{dottedName}'";
+        var what = new LuaCallName("script function", dottedName);
 
         // The walk leaves a table per part of the name below the function, and every argument goes above it.
-        EnsureStack(lua, dottedName.Count(c => c == '.') + args.Length + 8, what);
+        EnsureStack(lua, dottedName.AsSpan().Count('.') + args.Length + 8, what);
         var top = lua.GetTop();
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
         var found = TryPushPlainPath(lua, dottedName);
@@ -228,7 +230,7 @@ public sealed partial class LuaState : IDisposable
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
         lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
         lua.PushString(dottedName);
-        CallProtected(lua, top, 1, 1, $"the look-up of '{dottedName}'");
+        CallProtected(lua, top, 1, 1, new LuaCallName("the look-up of", dottedName));
         var held = lua.Type(-1) == wanted ? hold(this, lua.Ref(LuaRegistry.Index)) : null;
         lua.SetTop(top);
         return held;
@@ -272,7 +274,7 @@ public sealed partial class LuaState : IDisposable
         return _loader.Load(ScriptNames.Normalize(fileName), _searchPaths);
     }
 
-    private object?[] RunChunk(byte[] source, string chunkName, string what)
+    private object?[] RunChunk(byte[] source, string chunkName, LuaCallName what)
     {
         var lua = Active;
         var top = lua.GetTop();
@@ -293,15 +295,16 @@ public sealed partial class LuaState : IDisposable
     /// Calls the function at <paramref name="top"/> + 2 with its arguments above it, using the message
     /// handler at <paramref name="top"/> + 1; on failure restores the stack and throws.
     /// </summary>
-    internal void CallProtected(Lua lua, int top, int argumentCount, int resultCount = MultipleResults, string what = "a script call")
+    internal void CallProtected(Lua lua, int top, int argumentCount, int resultCount = MultipleResults, LuaCallName? what = null)
     {
-        var status = ProtectedCall(lua, argumentCount, resultCount, top + 1, what);
+        var name = what ?? AnyCall;
+        var status = ProtectedCall(lua, argumentCount, resultCount, top + 1, name);
         if (status == LuaStatus.OK)
         {
             return;
         }
 
-        var exception = ErrorFromStack(lua, status, what);
+        var exception = ErrorFromStack(lua, status, name);
         lua.SetTop(top);
         throw exception;
     }
@@ -310,7 +313,7 @@ public sealed partial class LuaState : IDisposable
     /// The one way into script code: under the budgets, with the VM free to refuse allocations to the scripts
     /// until the call returns. <paramref name="what"/> names the call in budget errors.
     /// </summary>
-    private LuaStatus ProtectedCall(Lua lua, int argumentCount, int resultCount, int handler, string what)
+    private LuaStatus ProtectedCall(Lua lua, int argumentCount, int resultCount, int handler, LuaCallName what)
     {
         var previous = _budget.BeginCall(what);
         try
@@ -327,7 +330,7 @@ public sealed partial class LuaState : IDisposable
     /// Makes room for <paramref name="count"/> more values on the stack of <paramref name="lua"/>; a script error
     /// when it cannot grow that far. The VM guarantees only a few free slots to the host.
     /// </summary>
-    internal static void EnsureStack(Lua lua, int count, string what)
+    internal static void EnsureStack(Lua lua, int count, LuaCallName what)
     {
         if (count > 0 && !lua.CheckStack(count))
         {
@@ -379,7 +382,7 @@ public sealed partial class LuaState : IDisposable
         lua.Remove(-2);
     }
 
-    private LuaScriptException ErrorFromStack(Lua lua, LuaStatus status, string what)
+    private LuaScriptException ErrorFromStack(Lua lua, LuaStatus status, LuaCallName what)
     {
         string message;
         var traceback = string.Empty;

@@ -96,8 +96,11 @@ public sealed class LuaBudgetTests : IDisposable
             """, "@grow.lua"));
         state.CollectGarbage();
 
+        var counted = Convert.ToDouble(state.DoString("return collectgarbage('count') * 1024")[0], System.Globalization.CultureInfo.InvariantCulture);
+
         Assert.Equal("script 'grow.lua' ran out of memory: the scripts may hold at most 32 MB", error.Message);
         Assert.InRange(state.MemoryUsed, 0, MemoryBudget / 4);
+        Assert.InRange(state.MemoryUsed - counted, -64 * 1024, 64 * 1024);
         Assert.Equal(new object?[] { "table", 6L }, state.DoString("Kept[1] = 'still here' return type(Kept), #('abcdef')"));
     }
 

@@ -35,6 +35,8 @@ public sealed class SandboxTests : IDisposable
     [InlineData("package.searchpath('passwd', '/etc/?')", "package.searchpath is not available to scripts")]
     [InlineData("setmetatable({}, { __gc = print })", "finalizers (__gc) are not available to scripts")]
     [InlineData("setmetatable({}, { __gc = false })", "finalizers (__gc) are not available to scripts")]
+    [InlineData("setmetatable(Routine, {})", "test.lua:1: cannot change a protected metatable")]
+    [InlineData("coroutine.wrap(42)", "test.lua:1: bad argument #1 to 'wrap' (function expected, got number)")]
     [InlineData("getmetatable(require('socket.core').udp()).__index.close = print", "attempt to index a nil value")]
     public void AnEscapeFromTheSandboxIsAClearScriptError(string script, string expected)
     {

@@ -22,6 +22,27 @@ local HOOK_COUNT = natives.hookcount
 
 local guard = {}
 
+-- Raises message at level (as error counts, for the caller of raise) or, when the function there is a C
+-- function that handed the call on (a string's arithmetic passing a pattern operator on), above it.
+local function raise(message, level)
+  level = level + 1
+  local info = getinfo(level, "S")
+  while info ~= nil and info.what == "C" do
+    level = level + 1
+    info = getinfo(level, "S")
+  end
+  error(message, info == nil and 0 or level)
+end
+
+-- Ends a module call made through pcall as a direct call would have ended: an error names the function
+-- and the script's line, not this file.
+local function relay(name, level, ok, ...)
+  if ok then return ... end
+  local e = ...
+  if type(e) ~= "string" or overtime() then error(e, 0) end
+  raise((e:gsub("^bad argument #(%d+) to '%?'", "bad argument #%1 to '" .. name .. "'")), level)
+end
+
 -- Time budget ------------------------------------------------------------------------------------
 
 -- Functions of the runtime that must finish after a budget ran out: the message handler and the loops that
@@ -68,7 +89,10 @@ function guard.describe(fn)
 end
 
 -- Threads are born with the hook of their creator but not its hook function: every coroutine gets it here.
-local function create(fn)
+local function create(fn, name, level)
+  if type(fn) ~= "function" then
+    raise(format("bad argument #1 to '%s' (function expected, got %s)", name or "create", type(fn)), level or 2)
+  end
   local co = co_create(fn)
   sethook(co, hook, "", HOOK_COUNT)
   return co
@@ -90,7 +114,7 @@ end
 coroutine.create = create
 coroutine.close = close
 coroutine.wrap = function(fn)
-  local co = create(fn)
+  local co = create(fn, "wrap", 3)
   return function(...) return finish(co, co_resume(co, ...)) end
 end
 
@@ -99,8 +123,11 @@ end
 local raw_xpcall = xpcall
 xpcall = function(fn, handler, ...)
   if trusted[handler] then return raw_xpcall(fn, handler, ...) end
+  if type(handler) ~= "function" then
+    raise(format("bad argument #2 to 'xpcall' (function expected, got %s)", type(handler)), 2)
+  end
   return raw_xpcall(fn, function(e)
-    if overtime() and not trusted[handler] then return e end
+    if overtime() then return e end
     return handler(e)
   end, ...)
 end
@@ -109,21 +136,23 @@ end
 
 setmetatable = function(t, mt)
   if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
-    error("finalizers (__gc) are not available to scripts", 2)
+    raise("finalizers (__gc) are not available to scripts", 2)
   end
-  return raw_setmetatable(t, mt)
+  return relay("setmetatable", 2, pcall(raw_setmetatable, t, mt))
 end
 
 -- A userdata whose metatable is not protected by a __metatable field belongs to a C module; its metatable
 -- (with the module's methods and finalizer) stays out of reach.
-getmetatable = function(v)
+getmetatable = function(...)
+  if select("#", ...) == 0 then raise("bad argument #1 to 'getmetatable' (value expected)", 2) end
+  local v = ...
   local mt = base_getmetatable(v)
   if type(v) == "userdata" and mt ~= nil and rawequal(mt, raw_getmetatable(v)) then return nil end
   return mt
 end
 
 package.searchpath = function()
-  error("package.searchpath is not available to scripts", 2)
+  raise("package.searchpath is not available to scripts", 2)
 end
 
 -- Module guards ----------------------------------------------------------------------------------
@@ -141,27 +170,6 @@ local function copy(t)
   local out = {}
   for k, v in next, t do out[k] = v end
   return out
-end
-
--- Raises message at level (as error counts, for the caller of raise) or, when the function there is a C
--- function that handed the call on (a string's arithmetic passing a pattern operator on), above it.
-local function raise(message, level)
-  level = level + 1
-  local info = getinfo(level, "S")
-  while info ~= nil and info.what == "C" do
-    level = level + 1
-    info = getinfo(level, "S")
-  end
-  error(message, info == nil and 0 or level)
-end
-
--- Ends a module call made through pcall as a direct call would have ended: an error names the function
--- and the script's line, not this file.
-local function relay(name, level, ok, ...)
-  if ok then return ... end
-  local e = ...
-  if type(e) ~= "string" or overtime() then error(e, 0) end
-  raise((e:gsub("^bad argument #(%d+) to '%?'", "bad argument #%1 to '" .. name .. "'")), level)
 end
 
 -- cjson: the depth limits are the module's own defaults at most (deeper documents overflow the native
