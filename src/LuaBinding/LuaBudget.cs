@@ -35,6 +35,8 @@ internal sealed unsafe class LuaBudget : IDisposable
         options.Validate();
         MemoryBudgetBytes = options.MemoryBudgetBytes;
         CallTimeBudget = options.CallTimeBudget;
+
+        // A budget of days is as good as none; the cap keeps the deadline from overflowing.
         _ticks = (long)Math.Min(options.CallTimeBudget.TotalSeconds * Stopwatch.Frequency, long.MaxValue / 4);
         _cell = (Cell*)NativeMemory.AllocZeroed((nuint)sizeof(Cell));
         _cell->Limit = options.MemoryBudgetBytes;
@@ -49,9 +51,6 @@ internal sealed unsafe class LuaBudget : IDisposable
     public long MemoryUsed => _cell->Used;
 
     public long MemoryLeft => Math.Max(0, _cell->Limit - _cell->Used);
-
-    /// <summary>Whether the current unit of work has run out of time (the hook then ends it).</summary>
-    public bool Overran => _cell->Exceeded != 0;
 
     public string OverrunMessage =>
         $"{_what} ran longer than its time budget of {Milliseconds(CallTimeBudget)} ms";

@@ -34,12 +34,13 @@ local function raise(message, level)
   error(message, info == nil and 0 or level)
 end
 
--- Ends a module call made through pcall as a direct call would have ended: an error names the function
--- and the script's line, not this file.
+-- Ends a module call made through pcall as a direct call would have ended: an error of the module names
+-- the function and the script's line, not this file; an error that already says where it arose (one of a
+-- script function the module called back, say) goes on as it is.
 local function relay(name, level, ok, ...)
   if ok then return ... end
   local e = ...
-  if type(e) ~= "string" or overtime() then error(e, 0) end
+  if type(e) ~= "string" or overtime() or find(e, "^[^\n]-:%d+: ") then error(e, 0) end
   raise((e:gsub("^bad argument #(%d+) to '%?'", "bad argument #%1 to '" .. name .. "'")), level)
 end
 
@@ -317,10 +318,10 @@ local function wrap_lpeg(raw)
   end
 
   -- f takes a pattern (or what converts to one) first but builds none.
-  local function taking(f)
+  local function taking(name, f)
     return function(p, ...)
       check(cost_of(p))
-      return f(p, ...)
+      return relay(name, 2, pcall(f, p, ...))
     end
   end
 
@@ -328,14 +329,14 @@ local function wrap_lpeg(raw)
   for _, name in next, { "B", "C", "Cs", "Ct", "Cg", "Cmt", "Cf" } do m[name] = nesting(name, raw[name], 1) end
   local raw_P = raw.P
   m.P = function(v)
-    if type(v) ~= "table" then return raw_P(v) end
+    if type(v) ~= "table" then return relay("P", 2, pcall(raw_P, v)) end
     local cost = check(cost_of(v))
     local p = relay("P", 3, pcall(raw_P, v))
     costs[p] = cost
     return p
   end
   for _, name in next, { "match", "ptree", "pcode" } do
-    if raw[name] then m[name] = taking(raw[name]) end
+    if raw[name] then m[name] = taking(name, raw[name]) end
   end
 
   local mt = raw_getmetatable(raw_P(true))
