@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -15,12 +16,38 @@ namespace Morrowfenwick.Benchmarks;
 /// and a published client method called from a script loop against a C function registered on a bare state
 /// and called from the same loop.
 /// </summary>
+/// <remarks>
+/// The bare state carries the same time-budget hook as the binding's states (a Lua count hook every
+/// <see cref="HookInstructions"/> instructions asking a host clock check), so that the ratios show what the
+/// binder costs, not what the hook costs; <c>BenchmarkLuaBudget</c> shows the hook's own cost.
+/// </remarks>
 [MemoryDiagnoser]
 [CategoriesColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class BenchmarkLuaCalls
 {
     private const int LoopCalls = 1000;
+
+    /// <summary>The binding's count between two looks at the clock.</summary>
+    private const int HookInstructions = 1000;
+
+    private const string BudgetHook = """
+        local overtime, count = ...
+        local sethook, running, error = debug.sethook, coroutine.running, error
+        local every_instruction = setmetatable({}, { __mode = "k" })
+        local function hook()
+          local co = running()
+          if not overtime() then
+            if every_instruction[co] then
+              every_instruction[co] = nil
+              sethook(hook, "", count)
+            end
+            return
+          end
+          error("the call ran longer than its time budget", 2)
+        end
+        sethook(hook, "", count)
+        """;
 
     private const string Script = """
         Main = {}
@@ -39,6 +66,8 @@ public class BenchmarkLuaCalls
         """;
 
     private readonly LuaFunction _rawIsNumeric = RawIsNumeric;
+    private readonly LuaFunction _rawOvertime;
+    private readonly long _deadline = long.MaxValue;
     private string _dataFolder = null!;
     private EngineHost _host = null!;
     private LuaManager _manager = null!;
@@ -60,6 +89,18 @@ public class BenchmarkLuaCalls
         _manager.Initialize();
 
         _raw = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        if (_raw.LoadString(BudgetHook) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("The bare state did not take the hook: " + _raw.ToString(-1));
+        }
+
+        _raw.PushCFunction(_rawOvertime);
+        _raw.PushInteger(HookInstructions);
+        if (_raw.PCall(2, 0, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("The bare state did not start the hook: " + _raw.ToString(-1));
+        }
+
         _raw.NewTable();
         _raw.PushCFunction(_rawIsNumeric);
         _raw.SetField(-2, "IsNumeric");
@@ -144,6 +185,20 @@ public class BenchmarkLuaCalls
     [Benchmark(OperationsPerInvoke = LoopCalls)]
     [BenchmarkCategory("host method")]
     public object? PublishedMethodFromLoop() => _manager.CallFunction("Main.CallPublished", LoopCalls)![0];
+
+    public BenchmarkLuaCalls() => _rawOvertime = RawOvertime;
+
+    /// <summary>The clock check of the binding's budget: no results while time is left.</summary>
+    private int RawOvertime(IntPtr state)
+    {
+        if (Stopwatch.GetTimestamp() <= _deadline)
+        {
+            return 0;
+        }
+
+        Lua.FromIntPtr(state).PushBoolean(true);
+        return 1;
+    }
 
     private static int RawIsNumeric(IntPtr state)
     {

@@ -55,6 +55,12 @@ public readonly struct LuaCallContext
 
     public bool IsNil(int position) => LuaMarshal.TypeAt(Lua, IndexOf(position)) is LuaType.Nil or LuaType.None;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more results: a member that returns more than a handful must
+    /// ask first, and a script error follows when the script stack cannot grow that far.
+    /// </summary>
+    public void Reserve(int count) => LuaState.EnsureStack(Lua, count, new LuaCallName(Member));
+
     /// <summary>Pushes one result; returns 1 so that results can be counted as they are returned.</summary>
     public int Return<T>(T value)
     {

@@ -15,12 +15,22 @@ public sealed class LuaFunctionRef : LuaReference
     {
         ArgumentNullException.ThrowIfNull(args);
         var (lua, top) = Begin();
+        try
+        {
+            LuaState.EnsureStack(lua, args.Length + 8, CallName);
+        }
+        catch
+        {
+            lua.SetTop(top);
+            throw;
+        }
+
         foreach (var arg in args)
         {
             Owner.PushObject(lua, arg);
         }
 
-        Owner.CallProtected(lua, top, args.Length);
+        Owner.CallProtected(lua, top, args.Length, what: CallName);
         return Owner.CollectResults(lua, top);
     }
 
@@ -99,6 +109,8 @@ public sealed class LuaFunctionRef : LuaReference
 
     public Func<T1, T2, TResult> ToFunc<T1, T2, TResult>() => Evaluate<T1, T2, TResult>;
 
+    private static readonly LuaCallName CallName = new("a script callback");
+
     private protected override string GetKind() => "function";
 
     private (Lua Lua, int Top) Begin()
@@ -113,13 +125,13 @@ public sealed class LuaFunctionRef : LuaReference
 
     private void Finish(Lua lua, int top, int argumentCount)
     {
-        Owner.CallProtected(lua, top, argumentCount, 0);
+        Owner.CallProtected(lua, top, argumentCount, 0, CallName);
         lua.SetTop(top);
     }
 
     private TResult FirstResult<TResult>(Lua lua, int top, int argumentCount)
     {
-        Owner.CallProtected(lua, top, argumentCount, 1);
+        Owner.CallProtected(lua, top, argumentCount, 1, CallName);
         var ok = LuaMarshal<TResult>.TryRead(Owner, lua, -1, out var value);
         var actual = ok ? string.Empty : Owner.DescribeValue(lua, -1);
         lua.SetTop(top);

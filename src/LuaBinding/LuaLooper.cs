@@ -35,7 +35,7 @@ public sealed class LuaLooper
         var lua = _owner.BeginRuntimeCall("beat", out var top);
         lua.PushString(beat);
         lua.PushNumber(deltaTime);
-        _owner.CallProtected(lua, top, 2, 1);
+        _owner.CallProtected(lua, top, 2, 1, new LuaCallName("the listeners of the beat", beat));
         _owner.RaiseFailures(lua, top, beat + " listener");
     }
 }

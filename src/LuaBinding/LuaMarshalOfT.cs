@@ -185,6 +185,11 @@ internal static class LuaMarshal<T>
     /// <summary>Arrays cross as sequences: a script table of elements one way, a new table the other.</summary>
     private sealed class Elements<TElement> : IElements
     {
+        /// <summary>The table, and the most an element takes while it is pushed: a published value's table, a field name and its number.</summary>
+        private const int ElementSlots = 4;
+
+        private static readonly LuaCallName ArrayName = new("a table of " + LuaMarshal<TElement>.ExpectedName + " values");
+
         public Reader Reader { get; } = (Reader)(object)new LuaMarshal<TElement[]>.Reader(Read);
 
         public Writer Writer { get; } = (Writer)(object)new LuaMarshal<TElement[]>.Writer(Write);
@@ -230,6 +235,8 @@ internal static class LuaMarshal<T>
                 return;
             }
 
+            // Each level of nested arrays keeps its table on the stack while the next one fills.
+            LuaState.EnsureStack(lua, ElementSlots, ArrayName);
             lua.CreateTable(value.Length, 0);
             for (var i = 0; i < value.Length; i++)
             {

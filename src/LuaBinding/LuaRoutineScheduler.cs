@@ -10,6 +10,9 @@ namespace Morrowfenwick.LuaBinding;
 /// </summary>
 public sealed class LuaRoutineScheduler
 {
+    private static readonly LuaCallName StartName = new("a routine started by the host");
+    private static readonly LuaCallName ResumeName = new("the script routines");
+
     private readonly LuaState _owner;
 
     internal LuaRoutineScheduler(LuaState owner)
@@ -36,13 +39,23 @@ public sealed class LuaRoutineScheduler
         ArgumentNullException.ThrowIfNull(function);
         ArgumentNullException.ThrowIfNull(args);
         var lua = _owner.BeginRuntimeCall("startroutine", out var top);
-        function.PushValue(_owner, lua);
+        try
+        {
+            LuaState.EnsureStack(lua, args.Length + 8, StartName);
+            function.PushValue(_owner, lua);
+        }
+        catch
+        {
+            lua.SetTop(top);
+            throw;
+        }
+
         foreach (var arg in args)
         {
             _owner.PushObject(lua, arg);
         }
 
-        _owner.CallProtected(lua, top, args.Length + 1, 0);
+        _owner.CallProtected(lua, top, args.Length + 1, 0, StartName);
         lua.SetTop(top);
     }
 
@@ -54,7 +67,7 @@ public sealed class LuaRoutineScheduler
     {
         var lua = _owner.BeginRuntimeCall("tick", out var top);
         lua.PushNumber(deltaTime);
-        _owner.CallProtected(lua, top, 1, 1);
+        _owner.CallProtected(lua, top, 1, 1, ResumeName);
         _owner.RaiseFailures(lua, top, "routine");
     }
 }

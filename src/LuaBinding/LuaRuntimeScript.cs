@@ -4,15 +4,22 @@ namespace Morrowfenwick.LuaBinding;
 
 /// <summary>
 /// The script half of the binding, kept as Lua files embedded in this assembly (folder <c>Runtime</c>):
-/// the shared runtime, class tables, routines, the looper and the sandbox. They run once per state, in
-/// this order, before any host script; each is named by its file name, so error lines point into it.
+/// the guard, then the shared runtime, class tables, routines, the looper and the sandbox. They run once per
+/// state, in this order, before any host script; each is named by its file name, so error lines point into it.
 /// </summary>
+/// <remarks>
+/// The guard runs first, while the debug library is still whole: it installs the time budget's count hook and
+/// the module limits, and hands the runtime its table of guards.
+/// </remarks>
 internal static class LuaRuntimeScript
 {
-    /// <summary>The part that makes the runtime table; it takes the host's natives and returns the table.</summary>
+    /// <summary>The part that runs before all others; it takes the host's natives and returns the guard table.</summary>
+    public const string Guard = "guard.lua";
+
+    /// <summary>The part that makes the runtime table; it takes the natives and the guards and returns the table.</summary>
     public const string First = "runtime.lua";
 
-    /// <summary>The parts that extend the runtime table, in load order; each takes the table and the natives.</summary>
+    /// <summary>The parts that extend the runtime table, in load order; each takes the table, the natives and the guards.</summary>
     public static readonly IReadOnlyList<string> Parts = ["classes.lua", "routines.lua", "looper.lua", "sandbox.lua"];
 
     /// <summary>The text of an embedded runtime file.</summary>

@@ -10,6 +10,9 @@ public sealed partial class LuaState
 {
     private const int MissingFunction = -1;
 
+    /// <summary>Room a call by name needs beside the tables of its name: the handler, the globals, the function, four arguments and a spare.</summary>
+    private const int NamedCallSlots = 8;
+
     /// <summary>
     /// Calls <paramref name="function"/> of the global table <paramref name="module"/> (itself a dotted path
     /// allowed) as <see cref="CallFunction"/> calls "module.function", with typed arguments.
@@ -17,7 +20,7 @@ public sealed partial class LuaState
     public object?[]? CallModuleFunction(string module, string function)
     {
         var top = BeginNamedCall(module, function, out var lua);
-        return top == MissingFunction ? null : FinishNamedCall(lua, top, 0);
+        return top == MissingFunction ? null : FinishNamedCall(lua, top, 0, module, function);
     }
 
     public object?[]? CallModuleFunction<T1>(string module, string function, T1 arg1)
@@ -29,7 +32,7 @@ public sealed partial class LuaState
         }
 
         LuaMarshal<T1>.Push(this, lua, arg1);
-        return FinishNamedCall(lua, top, 1);
+        return FinishNamedCall(lua, top, 1, module, function);
     }
 
     public object?[]? CallModuleFunction<T1, T2>(string module, string function, T1 arg1, T2 arg2)
@@ -42,7 +45,7 @@ public sealed partial class LuaState
 
         LuaMarshal<T1>.Push(this, lua, arg1);
         LuaMarshal<T2>.Push(this, lua, arg2);
-        return FinishNamedCall(lua, top, 2);
+        return FinishNamedCall(lua, top, 2, module, function);
     }
 
     public object?[]? CallModuleFunction<T1, T2, T3>(string module, string function, T1 arg1, T2 arg2, T3 arg3)
@@ -56,7 +59,7 @@ public sealed partial class LuaState
         LuaMarshal<T1>.Push(this, lua, arg1);
         LuaMarshal<T2>.Push(this, lua, arg2);
         LuaMarshal<T3>.Push(this, lua, arg3);
-        return FinishNamedCall(lua, top, 3);
+        return FinishNamedCall(lua, top, 3, module, function);
     }
 
     public object?[]? CallModuleFunction<T1, T2, T3, T4>(string module, string function, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
@@ -71,7 +74,7 @@ public sealed partial class LuaState
         LuaMarshal<T2>.Push(this, lua, arg2);
         LuaMarshal<T3>.Push(this, lua, arg3);
         LuaMarshal<T4>.Push(this, lua, arg4);
-        return FinishNamedCall(lua, top, 4);
+        return FinishNamedCall(lua, top, 4, module, function);
     }
 
     /// <summary>
@@ -84,16 +87,20 @@ public sealed partial class LuaState
         ArgumentException.ThrowIfNullOrEmpty(function);
         ThrowIfDisposed();
         lua = Active;
+        var what = new LuaCallName("script function", module, function);
+        var cached = _paths.PartsOf(lua, module, function);
+
+        // The walk leaves a table per part of the name below the function, and the arguments go above it.
+        EnsureStack(lua, (cached?.Length ?? 0) + NamedCallSlots, what);
         var top = lua.GetTop();
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
-        var cached = _paths.PartsOf(lua, module, function);
         var found = cached is null ? null : TryPushPlainPath(lua, cached, null);
         if (found is null)
         {
             lua.SetTop(top + 1);
             lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
             lua.PushString(module + "." + function);
-            CallProtected(lua, top, 1, 1);
+            CallProtected(lua, top, 1, 1, what);
             found = lua.Type(-1);
         }
 
@@ -107,17 +114,18 @@ public sealed partial class LuaState
         return top;
     }
 
-    private object?[] FinishNamedCall(Lua lua, int top, int argumentCount)
+    private object?[] FinishNamedCall(Lua lua, int top, int argumentCount, string module, string function)
     {
-        var function = lua.GetTop() - argumentCount;
-        var status = lua.PCall(argumentCount, MultipleResults, top + 1);
+        var what = new LuaCallName("script function", module, function);
+        var called = lua.GetTop() - argumentCount;
+        var status = ProtectedCall(lua, argumentCount, MultipleResults, top + 1, what);
         if (status != LuaStatus.OK)
         {
-            var exception = ErrorFromStack(lua, status);
+            var exception = ErrorFromStack(lua, status, what);
             lua.SetTop(top);
             throw exception;
         }
 
-        return CollectResults(lua, function - 1, top);
+        return CollectResults(lua, called - 1, top);
     }
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
 
 namespace Morrowfenwick.LuaBinding;
 
@@ -6,6 +8,9 @@ public sealed partial class LuaState
 {
     /// <summary>Value of the light userdata that host functions return first to signal a failure.</summary>
     private static readonly IntPtr FailTag = new(0x4641494C);
+
+    /// <summary>The most of a script's message (error, traceback, printed line) the host reads; the rest is cut.</summary>
+    private const int MaxMessageBytes = 16 * 1024;
 
     private Exception? _hostException;
     private string? _hostExceptionMessage;
@@ -40,6 +45,7 @@ public sealed partial class LuaState
         {
             var lua = state == _main.Handle ? _main : Lua.FromIntPtr(state);
             var previous = _active;
+            var allocation = _budget.BeginHostCode();
             _active = lua;
             try
             {
@@ -63,12 +69,15 @@ public sealed partial class LuaState
             finally
             {
                 _active = previous;
+                _budget.EndHostCode(allocation);
             }
         }
     }
 
     private static int Fail(Lua lua, string message)
     {
+        // What the member pushed before it failed goes: the stack may be full, and the failure needs two slots.
+        lua.SetTop(0);
         lua.PushLightUserData(FailTag);
         lua.PushString(message);
         return 2;
@@ -85,26 +94,37 @@ public sealed partial class LuaState
         return matches ? exception : null;
     }
 
-    private int StartRuntime()
+    /// <summary>
+    /// Runs the guard file, then the runtime files with the natives and the guard table; gives the references
+    /// of the guard table and of the runtime table.
+    /// </summary>
+    private (int Guard, int Runtime) StartRuntime()
     {
         var lua = _main;
         PushNatives(lua);
         var natives = lua.GetTop();
+        LoadRuntimeFile(lua, LuaRuntimeScript.Guard);
+        lua.PushCopy(natives);
+        RunRuntimeFile(lua, LuaRuntimeScript.Guard, 1, 1);
+        var guard = lua.GetTop();
         LoadRuntimeFile(lua, LuaRuntimeScript.First);
         lua.PushCopy(natives);
-        RunRuntimeFile(lua, LuaRuntimeScript.First, 1, 1);
+        lua.PushCopy(guard);
+        RunRuntimeFile(lua, LuaRuntimeScript.First, 2, 1);
         var runtime = lua.GetTop();
         foreach (var part in LuaRuntimeScript.Parts)
         {
             LoadRuntimeFile(lua, part);
             lua.PushCopy(runtime);
             lua.PushCopy(natives);
-            RunRuntimeFile(lua, part, 2, 0);
+            lua.PushCopy(guard);
+            RunRuntimeFile(lua, part, 3, 0);
         }
 
-        var reference = lua.Ref(LuaRegistry.Index);
+        var runtimeRef = lua.Ref(LuaRegistry.Index);
+        var guardRef = lua.Ref(LuaRegistry.Index);
         lua.SetTop(natives - 1);
-        return reference;
+        return (guardRef, runtimeRef);
     }
 
     private static void LoadRuntimeFile(Lua lua, string fileName)
@@ -136,6 +156,17 @@ public sealed partial class LuaState
         SetNative(lua, "isdone", ScriptIsDone);
         SetNative(lua, "readscript", ScriptReadScript, "script loader");
         SetNative(lua, "log", ScriptLog);
+        SetNative(lua, "overrunmessage", call => call.Return(_budget.OverrunMessage));
+        SetNative(lua, "restartbudget", call =>
+        {
+            _budget.Restart(new LuaCallName(call.Get<string>(1)));
+            return 0;
+        });
+        SetNative(lua, "memoryleft", call => call.Return(_budget.MemoryLeft));
+        _budget.PushTimeCheck(lua);
+        lua.SetField(-2, "overtime");
+        lua.PushInteger(LuaBudget.HookInstructions);
+        lua.SetField(-2, "hookcount");
         Objects.PushSentinel(lua);
         lua.SetField(-2, "null");
     }
@@ -177,8 +208,41 @@ public sealed partial class LuaState
 
     private int ScriptLog(LuaCallContext call)
     {
-        _log.Info(call.Get<string>(1));
+        // Read cut, not through Get<string>: a script may print hundreds of megabytes.
+        if (LuaMarshal.TypeAt(call.Lua, 1) != LuaType.String)
+        {
+            throw new LuaArgumentException(1, "string", DescribeValue(call.Lua, 1));
+        }
+
+        _log.Info(ReadMessage(call.Lua, 1)!);
         return 0;
+    }
+
+    /// <summary>
+    /// The text of the string at <paramref name="index"/>, cut after <see cref="MaxMessageBytes"/> (at a whole
+    /// character, with a note of what was cut): a script's message may be hundreds of megabytes. Null for a value
+    /// that is no string or number.
+    /// </summary>
+    internal static string? ReadMessage(Lua lua, int index)
+    {
+        if (lua.Type(index) is not (LuaType.String or LuaType.Number))
+        {
+            return null;
+        }
+
+        var bytes = NativeStrings.Bytes(lua, index);
+        if (bytes.Length <= MaxMessageBytes)
+        {
+            return Encoding.UTF8.GetString(bytes);
+        }
+
+        var cut = MaxMessageBytes;
+        while (cut > 0 && (bytes[cut] & 0xC0) == 0x80)
+        {
+            cut--;
+        }
+
+        return $"{Encoding.UTF8.GetString(bytes[..cut])}… ({bytes.Length - cut} more bytes)";
     }
 
     /// <summary>
@@ -188,15 +252,25 @@ public sealed partial class LuaState
     internal void RaiseFailures(Lua lua, int top, string what)
     {
         var failures = new List<LuaScriptException>();
-        var count = (long)lua.RawLen(-1);
+        var count = lua.Type(-1) == LuaType.Table ? (long)lua.RawLen(-1) : 0;
         for (var i = 1; i <= count; i++)
         {
-            lua.RawGetInteger(-1, i);
-            lua.RawGetInteger(-1, 1);
-            var message = lua.ToString(-1, false) ?? "unknown error";
-            lua.RawGetInteger(-2, 2);
-            var traceback = lua.ToString(-1, false) ?? string.Empty;
-            lua.Pop(3);
+            string message;
+            var traceback = string.Empty;
+            if (lua.RawGetInteger(-1, i) == LuaType.Table)
+            {
+                lua.RawGetInteger(-1, 1);
+                message = ReadMessage(lua, -1) ?? "unknown error";
+                lua.RawGetInteger(-2, 2);
+                traceback = ReadMessage(lua, -1) ?? string.Empty;
+                lua.Pop(2);
+            }
+            else
+            {
+                message = ReadMessage(lua, -1) ?? "unknown error";
+            }
+
+            lua.Pop(1);
             failures.Add(new LuaScriptException(message, traceback, TakeHostException(message)));
         }
 

@@ -42,7 +42,17 @@ public sealed partial class LuaState
             var entry = NativeModuleLoader.Open(native, out var failure);
             if (entry != IntPtr.Zero)
             {
+                // The guard wraps what scripts see of the module where its limits need holding down.
+                var top = lua.GetTop();
+                PushHandler(lua);
+                lua.RawGetInteger(LuaRegistry.Index, _guardRef);
+                lua.PushString("module");
+                lua.RawGet(-2);
+                lua.Remove(-2);
+                lua.PushString(name);
                 NativeLuaRuntime.PushNativeFunction(lua.Handle, entry);
+                CallProtected(lua, top, 2, 1, new LuaCallName("the guard of module", name));
+                lua.Remove(top + 1);
                 return;
             }
 

@@ -12,10 +12,15 @@ public sealed partial class LuaState : IDisposable
 {
     private const int MultipleResults = -1;
 
+    private static readonly LuaCallName AnyCall = new("a script call");
+
     private readonly Lua _main;
+    private readonly LuaBudget _budget;
     private readonly ILuaScriptLoader _loader;
     private readonly ILuaLog _log;
     private readonly List<string> _searchPaths = [];
+    private readonly int _packageRef;
+    private readonly int _guardRef;
     private readonly int _runtimeRef;
     private readonly int _handlerRef;
     private readonly DottedPaths _paths = new();
@@ -23,23 +28,36 @@ public sealed partial class LuaState : IDisposable
     private Lua? _active;
     private bool _disposed;
 
-    public LuaState(ILuaScriptLoader loader, ILuaLog? log = null)
+    public LuaState(ILuaScriptLoader loader, ILuaLog? log = null, LuaStateOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(loader);
+        Options = options ?? new LuaStateOptions();
+        _budget = new LuaBudget(Options);
         NativeLuaRuntime.EnsureLoaded();
         _loader = loader;
         _log = log ?? SilentLog.Instance;
         _main = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        _budget.Install(_main);
         Objects = new ObjectTable(this);
         Delegates = new LuaDelegateConversions();
 
-        _runtimeRef = StartRuntime();
+        _main.GetGlobal("package");
+        _packageRef = _main.Ref(LuaRegistry.Index);
+        (_guardRef, _runtimeRef) = StartRuntime();
         _handlerRef = RuntimeField("handler");
         _resolveRef = RuntimeField("resolve");
         Objects.CreateSentinelAndCache();
         Routines = new LuaRoutineScheduler(this);
         Looper = new LuaLooper(this);
     }
+
+    /// <summary>The budgets the state's scripts run under.</summary>
+    public LuaStateOptions Options { get; }
+
+    /// <summary>Bytes the VM holds now; never more than <see cref="LuaStateOptions.MemoryBudgetBytes"/> for long.</summary>
+    public long MemoryUsed => _budget.MemoryUsed;
+
+    internal long MemoryLeft => _budget.MemoryLeft;
 
     /// <summary>Routines that wait across frames; the host ticks it once per frame.</summary>
     public LuaRoutineScheduler Routines { get; }
@@ -73,10 +91,13 @@ public sealed partial class LuaState : IDisposable
         }
 
         _searchPaths.Add(full);
+
+        // The library's own table, written raw: a script may have replaced the global or given it metamethods.
         var lua = Active;
-        lua.GetGlobal("package");
+        lua.RawGetInteger(LuaRegistry.Index, _packageRef);
+        lua.PushString("path");
         lua.PushString(string.Join(';', _searchPaths.Select(p => Path.Combine(p, "?.lua"))));
-        lua.SetField(-2, "path");
+        lua.RawSet(-3);
         lua.Pop(1);
     }
 
@@ -88,7 +109,7 @@ public sealed partial class LuaState : IDisposable
             ?? throw new FileNotFoundException(
                 $"Script '{fileName}.lua' was not found in the search paths ({string.Join(", ", _searchPaths)}).",
                 fileName + ".lua");
-        return RunChunk(chunk.Source, chunk.ChunkName);
+        return RunChunk(chunk.Source, chunk.ChunkName, new LuaCallName("script", fileName));
     }
 
     /// <summary>Runs script text given by the host; <paramref name="chunkName"/> names it in errors.</summary>
@@ -96,7 +117,7 @@ public sealed partial class LuaState : IDisposable
     {
         ArgumentNullException.ThrowIfNull(source);
         ThrowIfDisposed();
-        return RunChunk(Encoding.UTF8.GetBytes(source), chunkName);
+        return RunChunk(Encoding.UTF8.GetBytes(source), chunkName, new LuaCallName("script", chunkName.TrimStart('@', '=')));
     }
 
     /// <summary>
@@ -109,6 +130,10 @@ public sealed partial class LuaState : IDisposable
         ArgumentNullException.ThrowIfNull(args);
         ThrowIfDisposed();
         var lua = Active;
+        var what = new LuaCallName("script function", dottedName);
+
+        // The walk leaves a table per part of the name below the function, and every argument goes above it.
+        EnsureStack(lua, dottedName.AsSpan().Count('.') + args.Length + 8, what);
         var top = lua.GetTop();
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
         var found = TryPushPlainPath(lua, dottedName);
@@ -117,7 +142,7 @@ public sealed partial class LuaState : IDisposable
             lua.SetTop(top + 1);
             lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
             lua.PushString(dottedName);
-            CallProtected(lua, top, 1, 1);
+            CallProtected(lua, top, 1, 1, what);
             found = lua.Type(-1);
         }
 
@@ -136,10 +161,10 @@ public sealed partial class LuaState : IDisposable
             PushObject(lua, arg);
         }
 
-        var status = lua.PCall(args.Length, MultipleResults, top + 1);
+        var status = ProtectedCall(lua, args.Length, MultipleResults, top + 1, what);
         if (status != LuaStatus.OK)
         {
-            var exception = ErrorFromStack(lua, status);
+            var exception = ErrorFromStack(lua, status, what);
             lua.SetTop(top);
             throw exception;
         }
@@ -214,7 +239,7 @@ public sealed partial class LuaState : IDisposable
         lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
         lua.RawGetInteger(LuaRegistry.Index, _resolveRef);
         lua.PushString(dottedName);
-        CallProtected(lua, top, 1, 1);
+        CallProtected(lua, top, 1, 1, new LuaCallName("the look-up of", dottedName));
         var held = lua.Type(-1) == wanted ? hold(this, lua.Ref(LuaRegistry.Index)) : null;
         lua.SetTop(top);
         return held;
@@ -249,6 +274,7 @@ public sealed partial class LuaState : IDisposable
 
         _disposed = true;
         _main.Close();
+        _budget.Dispose();
         Objects.Clear();
         KeepAlive.Clear();
         _callbacks.Clear();
@@ -263,7 +289,7 @@ public sealed partial class LuaState : IDisposable
         return _loader.Load(ScriptNames.Normalize(fileName), _searchPaths);
     }
 
-    private object?[] RunChunk(byte[] source, string chunkName)
+    private object?[] RunChunk(byte[] source, string chunkName, LuaCallName what)
     {
         var lua = Active;
         var top = lua.GetTop();
@@ -271,12 +297,12 @@ public sealed partial class LuaState : IDisposable
         var status = lua.LoadBuffer(source, chunkName, "t");
         if (status != LuaStatus.OK)
         {
-            var message = lua.ToString(-1, false) ?? "unknown load error";
+            var message = status == LuaStatus.ErrMem ? _budget.MemoryMessage(what) : ReadMessage(lua, -1) ?? "unknown load error";
             lua.SetTop(top);
             throw new LuaScriptException(message);
         }
 
-        CallProtected(lua, top, 0);
+        CallProtected(lua, top, 0, MultipleResults, what);
         return CollectResults(lua, top);
     }
 
@@ -284,17 +310,47 @@ public sealed partial class LuaState : IDisposable
     /// Calls the function at <paramref name="top"/> + 2 with its arguments above it, using the message
     /// handler at <paramref name="top"/> + 1; on failure restores the stack and throws.
     /// </summary>
-    internal void CallProtected(Lua lua, int top, int argumentCount, int resultCount = MultipleResults)
+    internal void CallProtected(Lua lua, int top, int argumentCount, int resultCount = MultipleResults, LuaCallName? what = null)
     {
-        var status = lua.PCall(argumentCount, resultCount, top + 1);
+        var name = what ?? AnyCall;
+        var status = ProtectedCall(lua, argumentCount, resultCount, top + 1, name);
         if (status == LuaStatus.OK)
         {
             return;
         }
 
-        var exception = ErrorFromStack(lua, status);
+        var exception = ErrorFromStack(lua, status, name);
         lua.SetTop(top);
         throw exception;
+    }
+
+    /// <summary>
+    /// The one way into script code: under the budgets, with the VM free to refuse allocations to the scripts
+    /// until the call returns. <paramref name="what"/> names the call in budget errors.
+    /// </summary>
+    private LuaStatus ProtectedCall(Lua lua, int argumentCount, int resultCount, int handler, LuaCallName what)
+    {
+        var previous = _budget.BeginCall(what);
+        try
+        {
+            return lua.PCall(argumentCount, resultCount, handler);
+        }
+        finally
+        {
+            _budget.EndCall(previous);
+        }
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more values on the stack of <paramref name="lua"/>; a script error
+    /// when it cannot grow that far. The VM guarantees only a few free slots to the host.
+    /// </summary>
+    internal static void EnsureStack(Lua lua, int count, LuaCallName what)
+    {
+        if (count > 0 && !lua.CheckStack(count))
+        {
+            throw new LuaScriptException($"{what}: {count} more values do not fit on the script stack");
+        }
     }
 
     internal object?[] CollectResults(Lua lua, int top) => CollectResults(lua, top + 1, top);
@@ -302,6 +358,13 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Reads the values above <paramref name="below"/> as results, then cuts the stack back to <paramref name="top"/>.</summary>
     private object?[] CollectResults(Lua lua, int below, int top)
     {
+        // Reading a table or function result pushes a copy of it for a moment.
+        if (!lua.CheckStack(1))
+        {
+            lua.SetTop(top);
+            throw new LuaScriptException("The results of the script call do not leave room on the script stack to read them.");
+        }
+
         var count = lua.GetTop() - below;
         var results = count == 0 ? [] : new object?[count];
         for (var i = 0; i < count; i++)
@@ -334,21 +397,26 @@ public sealed partial class LuaState : IDisposable
         lua.Remove(-2);
     }
 
-    private LuaScriptException ErrorFromStack(Lua lua, LuaStatus status)
+    private LuaScriptException ErrorFromStack(Lua lua, LuaStatus status, LuaCallName what)
     {
         string message;
         var traceback = string.Empty;
-        if (lua.Type(-1) == LuaType.Table)
+        if (status == LuaStatus.ErrMem)
+        {
+            // The VM raises memory errors without the message handler, with a fixed message of its own.
+            message = _budget.MemoryMessage(what);
+        }
+        else if (lua.Type(-1) == LuaType.Table)
         {
             lua.RawGetInteger(-1, 1);
-            message = lua.ToString(-1, false) ?? "unknown error";
+            message = ReadMessage(lua, -1) ?? "unknown error";
             lua.RawGetInteger(-2, 2);
-            traceback = lua.ToString(-1, false) ?? string.Empty;
+            traceback = ReadMessage(lua, -1) ?? string.Empty;
             lua.Pop(2);
         }
         else
         {
-            message = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : $"script error ({status})";
+            message = ReadMessage(lua, -1) ?? $"script error ({status})";
         }
 
         return new LuaScriptException(message, traceback, TakeHostException(message));

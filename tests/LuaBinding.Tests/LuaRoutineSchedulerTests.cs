@@ -96,6 +96,49 @@ public sealed class LuaRoutineSchedulerTests : IDisposable
         Assert.Contains("asynchronous operation expected, got table", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("coroutine.yield(1, 'x')", "(1, \"x\")")]
+    [InlineData("coroutine.yield(2, {})", "(2, table)")]
+    [InlineData("coroutine.yield(2, 0/0)", "(2, ")]
+    [InlineData("coroutine.yield(3, 5)", "(3, 5)")]
+    [InlineData("coroutine.yield(1, 0)", "(1, 0)")]
+    [InlineData("coroutine.yield(1, 1.5)", "(1, 1.5)")]
+    [InlineData("coroutine.yield('later')", "(\"later\", nil)")]
+    [InlineData("coroutine.yield()", "(nil, nil)")]
+    public void ARoutineYieldingWhatIsNoWaitEndsAndTheOthersGoOn(string yield, string shown)
+    {
+        _scripts.Run($"""
+            Routine.Start(function() while true do Routine.WaitFrame() Mark('other') end end)
+            Routine.Start(function() Routine.WaitFrame() {yield} Mark('resumed') end)
+            """);
+
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.State.Routines.Resume(0.1f));
+        Step(2);
+
+        Assert.Contains($"routine (function at test.lua:2) yielded {shown}", error.Message, StringComparison.Ordinal);
+        Assert.Contains("which is no wait", error.Message, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", error.ScriptTraceback, StringComparison.Ordinal);
+        Assert.Equal(new object?[] { 3L }, _scripts.Run("return Count()"));
+        Assert.Equal(1, _scripts.State.Routines.Count);
+    }
+
+    [Fact]
+    public void ARoutineFailingWithAnErrorObjectThatCannotBeShownStillEnds()
+    {
+        _scripts.Run("""
+            Routine.Start(function()
+              Routine.WaitFrame()
+              error(setmetatable({}, { __tostring = function() error('not shown') end }))
+            end)
+            """);
+
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.State.Routines.Resume(0.1f));
+        Step(1);
+
+        Assert.Equal("(error object is a table value)", error.Message);
+        Assert.Equal(0, _scripts.State.Routines.Count);
+    }
+
     private void Step(int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -147,4 +147,65 @@ public sealed class LuaStateTests : IDisposable
 
         Assert.Equal(Path.Combine(_scripts.Path, "?.lua"), path);
     }
+
+    [Fact]
+    public void ASearchPathAddedAfterAScriptReplacedThePackageTableStillReachesTheLibrary()
+    {
+        _scripts.Run("Saved = package package = setmetatable({}, { __newindex = function() error('trapped') end })");
+        var later = Directory.CreateTempSubdirectory("lua-later-").FullName;
+        try
+        {
+            _scripts.State.AddSearchPath(later);
+
+            Assert.Equal(new object?[] { true }, _scripts.Run($"return Saved.path:find('{Path.GetFileName(later)}', 1, true) ~= nil"));
+        }
+        finally
+        {
+            Directory.Delete(later);
+        }
+    }
+
+    [Fact]
+    public void ANameOfAHundredPartsAndAThousandArgumentsFitOnTheStack()
+    {
+        _scripts.Run("local t = _G for i = 1, 99 do t.Deep = {} t = t.Deep end function t.Count(...) return select('#', ...) end");
+        var name = string.Join('.', Enumerable.Repeat("Deep", 99)) + ".Count";
+
+        var results = _scripts.State.CallFunction(name, Enumerable.Range(0, 1000).Cast<object?>().ToArray());
+
+        Assert.Equal(new object?[] { 1000L }, results);
+    }
+
+    [Fact]
+    public void ATypedCallByAModuleNameOfThreeHundredPartsFitsOnTheStack()
+    {
+        _scripts.Run("local t = _G for i = 1, 300 do t.Deep = {} t = t.Deep end function t.Count(...) return select('#', ...) end");
+        var module = string.Join('.', Enumerable.Repeat("Deep", 300));
+
+        var results = _scripts.State.CallModuleFunction(module, "Count", 1L, "two", 0.5, true);
+
+        Assert.Equal(new object?[] { 4L }, results);
+    }
+
+    [Fact]
+    public void MoreArgumentsThanTheStackCanHoldAreAScriptErrorAndTheStateGoesOn()
+    {
+        _scripts.Run("function Count(...) return select('#', ...) end");
+
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.State.CallFunction("Count", new object?[2_000_000]));
+
+        Assert.Contains("do not fit on the script stack", error.Message, StringComparison.Ordinal);
+        Assert.Equal(new object?[] { 2L }, _scripts.State.CallFunction("Count", 1, 2));
+    }
+
+    [Fact]
+    public void EveryResultOfACallComesBackHoweverMany()
+    {
+        _scripts.Run("function Many() local t = {} for i = 1, 100000 do t[i] = i end return table.unpack(t) end");
+
+        var results = _scripts.State.CallFunction("Many")!;
+
+        Assert.Equal(100000, results.Length);
+        Assert.Equal(100000L, results[^1]);
+    }
 }

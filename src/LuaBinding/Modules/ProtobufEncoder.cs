@@ -12,10 +12,18 @@ internal sealed class ProtobufEncoder
     private readonly LuaState _owner;
     private readonly Lua _lua;
 
+    /// <summary>
+    /// The most bytes the encoding may write, nested messages counted each time: a table shared many times over
+    /// would otherwise expand without end. The text becomes a script string, so what the scripts have left.
+    /// </summary>
+    private readonly long _limit;
+    private long _written;
+
     public ProtobufEncoder(LuaState owner, Lua lua)
     {
         _owner = owner;
         _lua = lua;
+        _limit = owner.MemoryLeft;
     }
 
     /// <summary>Encodes the table at stack index <paramref name="table"/>.</summary>
@@ -49,6 +57,12 @@ internal sealed class ProtobufEncoder
         }
 
         output.Flush();
+        _written += buffer.Length;
+        if (_written > _limit)
+        {
+            throw Error(descriptor.FullName, $"too large to encode: its messages add up to more than the {_limit} bytes the scripts have left");
+        }
+
         return buffer.ToArray();
     }
 

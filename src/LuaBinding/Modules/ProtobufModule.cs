@@ -55,9 +55,10 @@ internal sealed class ProtobufModule
         }
 
         var files = new List<FileDescriptorProto>(_files);
+        var names = files.Select(file => file.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var file in set.File)
         {
-            if (!files.Exists(known => known.Name == file.Name))
+            if (names.Add(file.Name))
             {
                 files.Add(file);
             }
@@ -108,35 +109,7 @@ internal sealed class ProtobufModule
     /// <summary>Builds descriptors with every file after the files it imports, whatever order they came in.</summary>
     private static IReadOnlyList<FileDescriptor> BuildAll(List<FileDescriptorProto> files)
     {
-        var byName = files.ToDictionary(file => file.Name);
-        var ordered = new List<FileDescriptorProto>();
-        var placed = new HashSet<string>();
-        var visiting = new HashSet<string>();
-
-        void Place(FileDescriptorProto file)
-        {
-            if (placed.Contains(file.Name))
-            {
-                return;
-            }
-
-            if (!visiting.Add(file.Name))
-            {
-                throw new LuaArgumentException(1, $"descriptor set has an import cycle through '{file.Name}'");
-            }
-
-            foreach (var dependency in file.Dependency)
-            {
-                Place(byName.TryGetValue(dependency, out var imported)
-                    ? imported
-                    : throw new LuaArgumentException(1, $"'{file.Name}' imports '{dependency}', which is not in the descriptor set"));
-            }
-
-            placed.Add(file.Name);
-            ordered.Add(file);
-        }
-
-        files.ForEach(Place);
+        var ordered = PlaceAfterImports(files);
         try
         {
             return FileDescriptor.BuildFromByteStrings(ordered.Select(file => file.ToByteString()));
@@ -145,6 +118,59 @@ internal sealed class ProtobufModule
         {
             throw new LuaArgumentException(1, $"invalid descriptor set: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The files in an order where each follows the files it imports. The walk keeps its own stack: a script
+    /// may hand in a chain of imports far longer than the native stack could follow.
+    /// </summary>
+    private static List<FileDescriptorProto> PlaceAfterImports(List<FileDescriptorProto> files)
+    {
+        var byName = files.ToDictionary(file => file.Name, StringComparer.Ordinal);
+        var ordered = new List<FileDescriptorProto>(files.Count);
+
+        // False while a file's imports are being placed, true once the file itself is.
+        var placed = new Dictionary<string, bool>(StringComparer.Ordinal);
+        var walk = new Stack<(FileDescriptorProto File, int NextImport)>();
+        foreach (var root in files)
+        {
+            if (!placed.TryAdd(root.Name, false))
+            {
+                continue;
+            }
+
+            walk.Push((root, 0));
+            while (walk.TryPop(out var step))
+            {
+                var (file, next) = step;
+                if (next == file.Dependency.Count)
+                {
+                    placed[file.Name] = true;
+                    ordered.Add(file);
+                    continue;
+                }
+
+                walk.Push((file, next + 1));
+                var name = file.Dependency[next];
+                var imported = byName.TryGetValue(name, out var found)
+                    ? found
+                    : throw new LuaArgumentException(1, $"'{file.Name}' imports '{name}', which is not in the descriptor set");
+                if (placed.TryGetValue(name, out var done))
+                {
+                    if (!done)
+                    {
+                        throw new LuaArgumentException(1, $"descriptor set has an import cycle through '{name}'");
+                    }
+
+                    continue;
+                }
+
+                placed[name] = false;
+                walk.Push((imported, 0));
+            }
+        }
+
+        return ordered;
     }
 
     private static Dictionary<string, MessageDescriptor> Index(IReadOnlyList<FileDescriptor> files)

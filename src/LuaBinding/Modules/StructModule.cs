@@ -111,6 +111,9 @@ internal static class StructModule
 
             var bytes = data.AsSpan(position, size);
             lastNumber = null;
+
+            // One result per option, and the position after them all: a long format needs a grown stack.
+            call.Reserve(2);
             switch (option)
             {
                 case 'x':

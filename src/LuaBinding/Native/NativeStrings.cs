@@ -29,6 +29,17 @@ internal static unsafe class NativeStrings
         return Encoding.UTF8.GetString(bytes, checked((int)length));
     }
 
+    /// <summary>
+    /// The bytes of the string (or number, converted in place) at <paramref name="index"/>, read where the VM
+    /// keeps them; valid while the value stays on the stack. Empty for other values.
+    /// </summary>
+    public static ReadOnlySpan<byte> Bytes(Lua lua, int index)
+    {
+        nuint length;
+        var bytes = ToLString(lua.Handle, index, &length);
+        return bytes is null ? [] : new ReadOnlySpan<byte>(bytes, (int)Math.Min(length, (nuint)int.MaxValue));
+    }
+
     public static void Push(Lua lua, string value)
     {
         if (value.Length > StackLimit / 3)

@@ -1,8 +1,9 @@
 -- The looper: script functions called on the host's per-frame, after-frame and physics-step beats.
 
-local rt = ...
+local rt, natives, guards = ...
 local error, type, tostring, setmetatable, pairs, xpcall = error, type, tostring, setmetatable, pairs, xpcall
 local compact, handler = rt.compact, rt.handler
+local restartbudget, overtime, describe = natives.restartbudget, natives.overtime, guards.describe
 local G = _G
 
 local beats = { Frame = {}, AfterFrame = {}, PhysicsStep = {} }
@@ -18,7 +19,7 @@ function Looper.Add(kind, fn, self)
   if type(fn) ~= "function" then
     error("bad argument #2 to 'Looper.Add' (function expected, got " .. type(fn) .. ")", 2)
   end
-  local rec = { fn = fn, self = self }
+  local rec = { fn = fn, self = self, name = kind .. " listener (" .. describe(fn) .. ")" }
   local handle = setmetatable({}, listener_mt)
   listeners[handle] = rec
   list[#list + 1] = rec
@@ -43,12 +44,17 @@ function rt.beat(kind, dt)
     local rec = list[i]
     if not rec.dead then
       local ok, err
+      restartbudget(rec.name)
       if rec.self ~= nil then
         ok, err = xpcall(rec.fn, handler, rec.self, dt)
       else
         ok, err = xpcall(rec.fn, handler, dt)
       end
-      if not ok then failures[#failures + 1] = err end
+      if not ok then
+        failures[#failures + 1] = err
+        -- A listener that ran out of time would freeze every frame after this one: it goes.
+        if overtime() then rec.dead = true end
+      end
     end
   end
   compact(list)
@@ -61,3 +67,6 @@ function rt.clearbeats()
     compact(list)
   end
 end
+
+-- The beat finishes its work after a budget ran out: it reports the failure and goes on to the next listener.
+guards.trust(rt.beat)

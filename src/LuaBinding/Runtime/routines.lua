@@ -1,37 +1,59 @@
 -- Script routines: functions that wait across frames (frames, seconds of game time, an asynchronous
 -- operation) and are resumed by the host's tick.
 
-local rt, natives = ...
+local rt, natives, guards = ...
 local error, type, tostring, setmetatable, pcall = error, type, tostring, setmetatable, pcall
+local format = string.format
 local co_create, co_resume, co_yield, co_running, co_status =
       coroutine.create, coroutine.resume, coroutine.yield, coroutine.running, coroutine.status
 local traceback, compact = rt.traceback, rt.compact
 local G = _G
 
 local WAIT_FRAMES, WAIT_SECONDS, WAIT_DONE = 1, 2, 3
+local restartbudget, describe = natives.restartbudget, guards.describe
 local routines = {}
 local owned = setmetatable({}, { __mode = "k" })
 local isasync, isdone = natives.isasync, rt.guard(natives.isdone)
 local handle_mt = { __metatable = false, __name = "Routine", __tostring = function() return "routine" end }
 local records = setmetatable({}, { __mode = "k" })
 
+-- Budgets and yields: a yield is trusted only when it is one of the waits below ---------------------
+
+local function shown(v)
+  local kind = type(v)
+  if kind == "number" or kind == "boolean" or kind == "nil" then return tostring(v) end
+  if kind == "string" then return format("%q", v:sub(1, 40)) end
+  return kind
+end
+
+local function is_wait(kind, value)
+  if kind == WAIT_FRAMES then return type(value) == "number" and value >= 1 and value % 1 == 0 end
+  if kind == WAIT_SECONDS then return type(value) == "number" and value == value end
+  return kind == WAIT_DONE and isasync(value)
+end
+
 local function settle(rec, ok, kind, value)
   if not ok then
     rec.dead = true
-    return { tostring(kind), traceback(rec.co, nil, 1) }
+    local shown_ok, message = pcall(tostring, kind)
+    return { shown_ok and message or "(error object is a " .. type(kind) .. " value)", traceback(rec.co, nil, 1) }
   end
   if co_status(rec.co) == "dead" then
     rec.dead = true
     return nil
   end
-  if kind == WAIT_SECONDS or kind == WAIT_DONE then
-    rec.kind, rec.value = kind, value
-  else
-    rec.kind, rec.value = WAIT_FRAMES, (kind == WAIT_FRAMES and value) or 1
+  if not is_wait(kind, value) then
+    rec.dead = true
+    return { format("%s yielded (%s, %s), which is no wait: routines wait with Routine.WaitFrame, "
+      .. "Routine.WaitFrames, Routine.WaitSeconds or Routine.WaitUntilDone", rec.name, shown(kind), shown(value)),
+      traceback(rec.co, nil, 1) }
   end
+  rec.kind, rec.value = kind, value
   rec.elapsed = 0
   return nil
 end
+
+-- ------------------------------------------------------------------------------------------------
 
 local function current_routine(what)
   local co = co_running()
@@ -46,7 +68,7 @@ function Routine.Start(fn, ...)
   if type(fn) ~= "function" then
     error("bad argument #1 to 'Routine.Start' (function expected, got " .. type(fn) .. ")", 2)
   end
-  local rec = { co = co_create(fn) }
+  local rec = { co = co_create(fn), name = "routine (" .. describe(fn) .. ")" }
   local handle = setmetatable({}, handle_mt)
   records[handle] = rec
   owned[rec.co] = rec
@@ -127,6 +149,7 @@ function rt.tick(dt)
         ready = ok and done
       end
       if ready and not rec.dead then
+        restartbudget(rec.name)
         failures[#failures + 1] = settle(rec, co_resume(rec.co))
       end
     end
@@ -140,3 +163,6 @@ function rt.routinecount()
   for i = 1, #routines do if not routines[i].dead then n = n + 1 end end
   return n
 end
+
+-- These finish their work after a budget ran out: they report the failure and go on to the next routine.
+guards.trust(rt.tick, settle)

@@ -3,8 +3,10 @@
 --
 -- Host functions never raise Lua errors themselves (a long jump across managed frames is undefined);
 -- they return a failure tag and a message, and `guard` raises the error from script code.
+--
+-- It takes the host's natives and the table of guard.lua, which runs just before it.
 
-local natives = ...
+local natives, guards = ...
 local FAIL = natives.fail
 local error, type, tostring, setmetatable, rawequal, pcall = error, type, tostring, setmetatable, rawequal, pcall
 local format, gmatch = string.format, string.gmatch
@@ -108,5 +110,8 @@ function rt.resolve(name)
   end
   return v
 end
+
+-- The message handler and the list compaction finish their work after a budget ran out.
+guards.trust(rt.handler, rt.compact)
 
 return rt

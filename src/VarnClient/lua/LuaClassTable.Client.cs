@@ -275,12 +275,19 @@ internal static partial class LuaClassTable
             return 0;
         }
 
-        foreach (var result in results)
+        try
         {
-            call.Return(result);
+            call.Reserve(results.Length);
+            foreach (var result in results)
+            {
+                call.Return(result);
+            }
+        }
+        finally
+        {
+            LuaResults.Release(results);
         }
 
-        LuaResults.Release(results);
         return results.Length;
     }
 

@@ -50,7 +50,7 @@ public sealed class LuaManager : BaseManager
 
         luaSrcPath = Util.DataPath + "scripts";
         loader = new LuaLoader(luaSrcPath);
-        lua = new LuaState(loader, EngineLuaLog.Instance);
+        lua = new LuaState(loader, EngineLuaLog.Instance, ScriptBudgets(AppConst.Deployment));
         try
         {
             // The binding registers the modules in the host's order: pb2, struct, lpeg, cjson, cjson.safe,
@@ -127,6 +127,13 @@ public sealed class LuaManager : BaseManager
             state.Dispose();
         }
     }
+
+    /// <summary>What the deployment lets the downloaded scripts take of the process.</summary>
+    private static LuaStateOptions ScriptBudgets(DeploymentSettings settings) => new()
+    {
+        MemoryBudgetBytes = settings.ScriptMemoryBudgetMegabytes * 1024L * 1024,
+        CallTimeBudget = TimeSpan.FromMilliseconds(settings.ScriptCallBudgetMilliseconds),
+    };
 
     /// <summary>
     /// Resumes the waiting script routines once a frame, on the entry component, for as long as the VM lives,

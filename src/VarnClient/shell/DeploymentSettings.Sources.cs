@@ -26,6 +26,10 @@ public sealed partial record DeploymentSettings
         new(nameof(AdOutcome), false, s => s.AdOutcome, (s, v) => s with { AdOutcome = OneOf(v, AdOutcomes) }),
         new(nameof(AdSeconds), false, s => s.AdSeconds.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AdSeconds = Seconds(v) }),
         new(nameof(AllowResourceRollback), false, s => s.AllowResourceRollback ? "true" : "false", (s, v) => s with { AllowResourceRollback = Switch(v) }) { IsSwitch = true },
+        new(nameof(ScriptMemoryBudgetMegabytes), false, s => Invariant(s.ScriptMemoryBudgetMegabytes),
+            (s, v) => s with { ScriptMemoryBudgetMegabytes = Whole(v, 8, 65536) }),
+        new(nameof(ScriptCallBudgetMilliseconds), false, s => Invariant(s.ScriptCallBudgetMilliseconds),
+            (s, v) => s with { ScriptCallBudgetMilliseconds = Whole(v, 1, 3_600_000) }),
     ];
 
     /// <summary>The command-line flags of the settings, such as "--socket-port"; each takes a value.</summary>
@@ -210,6 +214,13 @@ public sealed partial record DeploymentSettings
         long.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) && bytes >= 1 && bytes <= Array.MaxLength
             ? bytes
             : throw new FormatException($"'{value}' is not a number of bytes from 1 to {Array.MaxLength}");
+
+    private static int Whole(string value, int least, int most) =>
+        int.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= least && number <= most
+            ? number
+            : throw new FormatException($"'{value}' is not a whole number from {least} to {most}");
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Url(string value) =>
         Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -86,6 +86,18 @@ public sealed partial record DeploymentSettings
 
     private static readonly string[] AdOutcomes = ["play", "load-error", "video-error"];
 
+    /// <summary>
+    /// Megabytes the scripts' VM may hold at once (8 to 65536); a script allocating past it gets a script error
+    /// and the VM goes on.
+    /// </summary>
+    public int ScriptMemoryBudgetMegabytes { get; init; } = 1024;
+
+    /// <summary>
+    /// Milliseconds one call into the scripts may run (1 to 3600000) before it ends with a script error that
+    /// names it; routines and per-frame listeners get this budget each.
+    /// </summary>
+    public int ScriptCallBudgetMilliseconds { get; init; } = 5000;
+
     private bool PrintMembers(StringBuilder builder)
     {
         var first = true;

@@ -65,6 +65,16 @@ public sealed class StructModuleTests : IDisposable
         Assert.Equal(new object?[] { 2L, 3L }, _scripts.Run("return struct.unpack('B', '\\1\\2', 2)"));
     }
 
+    [Fact]
+    public void UnpacksAsManyValuesAsTheFormatHas()
+    {
+        var results = _scripts.Run("return struct.unpack(string.rep('>h', 5000), string.rep('\\0\\7', 5000))");
+
+        Assert.Equal(5001, results.Length);
+        Assert.All(results[..^1], value => Assert.Equal(7L, value));
+        Assert.Equal(10001L, results[^1]);
+    }
+
     [Theory]
     [InlineData("return struct.size('<i4 h')", 6L)]
     [InlineData("return struct.size('!4 b i4 d')", 16L)]

@@ -217,5 +217,47 @@ public sealed class LuaManagerTests
         Assert.Equal(new object?[] { true }, Util.CallLuaMethod("Woke"));
     }
 
+    [Fact]
+    public void TheScriptsRunUnderTheDeploymentsBudgetsAndTheGameGoesOn()
+    {
+        using var host = new ScriptHost("""
+            Main = { frames = 0 }
+            Looper.Add("Frame", function() while true do end end)
+            Looper.Add("Frame", function() Main.frames = Main.frames + 1 end)
+            function Main.Grow() local t = {} while true do t[#t + 1] = {} end end
+            function Main.Frames() return Main.frames end
+            """);
+        AppConst.Deployment = AppConst.Deployment with { ScriptCallBudgetMilliseconds = 100, ScriptMemoryBudgetMegabytes = 24 };
+        host.Start();
+        using var overrun = ExpectedLog.Error("Frame listener (function at Main.lua:2) ran longer than its time budget of 100 ms");
+
+        host.Scene.Step(3);
+        var memory = Assert.Throws<LuaScriptException>(() => Util.CallLuaMethod("Grow"));
+
+        Assert.Equal(TimeSpan.FromMilliseconds(100), host.Lua.Options.CallTimeBudget);
+        Assert.Equal(24L * 1024 * 1024, host.Lua.Options.MemoryBudgetBytes);
+        Assert.Equal(1, overrun.Count);
+        Assert.Equal("script function 'Main.Grow' ran out of memory: the scripts may hold at most 24 MB", memory.Message);
+        Assert.Equal(new object?[] { 3L }, Util.CallLuaMethod("Frames"));
+    }
+
+    [Fact]
+    public void ScriptsCallByNamesOfAHundredPartsWithManyArgumentsAndResults()
+    {
+        using var host = new ScriptHost("""
+            Main = {}
+            local t = _G for i = 1, 99 do t.Deep = {} t = t.Deep end
+            function t.Echo(...) return ... end
+            function Main.Probe()
+              local args = {} for i = 1, 50000 do args[i] = i end
+              local name = string.rep("Deep.", 98) .. "Deep"
+              local results = { Util.CallMethod(name, "Echo", table.unpack(args)) }
+              return #results, results[50000]
+            end
+            """).Start();
+
+        Assert.Equal(new object?[] { 50000L, 50000L }, Util.CallLuaMethod("Probe"));
+    }
+
     private sealed class Marker : Morrowfenwick.Engine.Scene.Component;
 }

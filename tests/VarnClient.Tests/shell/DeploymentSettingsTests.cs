@@ -122,6 +122,23 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheScriptBudgetsHaveGenerousDefaultsAndTakeWholeNumbersInTheirRange()
+    {
+        _environment["MORROWFENWICK_SCRIPT_MEMORY_BUDGET_MEGABYTES"] = "256";
+        using var log = new LogCapture();
+
+        var defaults = new DeploymentSettings();
+        var settings = Load("--script-call-budget-milliseconds", "250");
+        var refused = Load("--script-call-budget-milliseconds", "0", "--script-memory-budget-megabytes", "4");
+
+        Assert.Equal((1024, 5000), (defaults.ScriptMemoryBudgetMegabytes, defaults.ScriptCallBudgetMilliseconds));
+        Assert.Equal((256, 250), (settings.ScriptMemoryBudgetMegabytes, settings.ScriptCallBudgetMilliseconds));
+        Assert.Equal((256, 5000), (refused.ScriptMemoryBudgetMegabytes, refused.ScriptCallBudgetMilliseconds));
+        Assert.True(log.Contains(LogLevel.Warning, "'0' is not a whole number from 1 to 3600000"));
+        Assert.True(log.Contains(LogLevel.Warning, "'4' is not a whole number from 8 to 65536"));
+    }
+
+    [Fact]
     public void TheTextFormHidesTheConnectionKey()
     {
         var settings = new DeploymentSettings { ConnectionKey = Secret };
