@@ -84,7 +84,7 @@ public sealed class AssetBundleManagerTests
     [InlineData("../outside/secret", "../outside/secret.ab")]
     [InlineData("ui/../../outside/secret", "ui/../../outside/secret.ab")]
     [InlineData("/tmp/outside/secret", "/tmp/outside/secret.ab")]
-    public void ANameThatIsUnknownOrLeavesTheBundleFolderIsRefusedAndQueuesNothing(string request, string logged)
+    public void ANameThatIsUnknownOrLeavesTheBundleFolderIsRefusedAndAnsweredWithNoAssetsOnTheNextFrame(string request, string logged)
     {
         using var client = new ResourceScene(f =>
         {
@@ -93,33 +93,36 @@ public sealed class AssetBundleManagerTests
             File.WriteAllBytes(Path.Combine(f.Root, "Packaged", "outside", "secret.ab"), BundleFolder.Texts("secret").ToArray());
         });
         using var log = new LogCapture();
-        var answered = false;
+        object?[]? answer = null;
 
-        client.Resources.LoadAssetAsync<TextAsset>(request, null, _ => answered = true);
-        client.Settle();
-
+        client.Resources.LoadAssetAsync<TextAsset>(request, ["secret"], objects => answer = objects);
         Assert.True(log.Contains(LogLevel.Error, "GetRealAssetPath Error:>>" + logged));
-        Assert.False(answered);
+        Assert.Null(answer);
+        client.Scene.Step();
+
+        Assert.Equal([], answer);
         Assert.Equal(["res"], client.Bundles.LoadedAssetBundles.Keys);
     }
 
     [Fact]
-    public void AMissingBundleIsLoggedAndItsRequestsAreNeverAnsweredUntilAFreshAttemptFindsIt()
+    public void AMissingBundleIsLoggedAndItsRequestsAreAnsweredWithNoAssetsUntilAFreshAttemptFindsIt()
     {
         using var client = new ResourceScene(f => f.List("ui/late.ab"));
         using var log = new LogCapture();
-        var answers = 0;
+        var answers = new List<string>();
 
-        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], _ => answers++);
-        Assert.True(client.StepUntil(() => log.Contains(LogLevel.Error, "OnLoadAsset--->>>ui/late.ab")));
-        client.Settle();
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], objects =>
+            answers.Add(log.Contains(LogLevel.Error, "OnLoadAsset--->>>ui/late.ab") + ":" + objects.Length));
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], objects => answers.Add("joined:" + objects.Length));
+        Assert.True(client.StepUntil(() => answers.Count == 2));
 
-        Assert.Equal(0, answers);
+        Assert.Equal(["True:0", "joined:0"], answers);
         Assert.True(log.Contains(LogLevel.Error, client.Folder.FileOf("ui/late.ab")));
         Directory.CreateDirectory(Path.GetDirectoryName(client.Folder.FileOf("ui/late.ab"))!);
         File.WriteAllBytes(client.Folder.FileOf("ui/late.ab"), BundleFolder.Texts("a").ToArray());
-        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], _ => answers++);
-        Assert.True(client.StepUntil(() => answers == 1));
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], objects => answers.Add("fresh:" + Text(objects[0])));
+        Assert.True(client.StepUntil(() => answers.Count == 3));
+        Assert.Equal("fresh:a", answers[2]);
     }
 
     [Theory]
@@ -134,15 +137,15 @@ public sealed class AssetBundleManagerTests
             File.WriteAllBytes(f.FileOf("ui/broken.ab"), damage == "truncated" ? bytes[..(bytes.Length / 2)] : "plain text, not a bundle"u8.ToArray());
         });
         using var log = new LogCapture();
-        var answered = false;
+        object?[]? answer = null;
 
-        client.Resources.LoadAssetAsync<TextAsset>("UI/Broken", ["a"], _ => answered = true);
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Broken", ["a"], objects => answer = objects);
 
-        Assert.True(client.StepUntil(() => log.Contains(LogLevel.Error, "OnLoadAsset--->>>ui/broken.ab")));
+        Assert.True(client.StepUntil(() => answer is not null));
+        Assert.True(log.Contains(LogLevel.Error, "OnLoadAsset--->>>ui/broken.ab"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(client.Folder.FileOf("ui/broken.ab"), StringComparison.Ordinal)
             && e.Message.Contains("cannot be loaded", StringComparison.Ordinal));
-        client.Settle();
-        Assert.False(answered);
+        Assert.Equal([], answer);
         Assert.False(client.Bundles.LoadedAssetBundles.ContainsKey("ui/broken.ab"));
     }
 
@@ -213,15 +216,17 @@ public sealed class AssetBundleManagerTests
             .List("late.ab")
             .Add("user.ab", BundleFolder.Texts("user"), "late.ab"));
         using var log = new LogCapture();
-        var answers = 0;
-        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], _ => answers++);
-        Assert.True(client.StepUntil(() => log.Contains(LogLevel.Error, "OnLoadAsset--->>>user.ab")));
+        var answers = new List<int>();
+        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], objects => answers.Add(objects.Length));
+        Assert.True(client.StepUntil(() => answers.Count == 1));
+        Assert.True(log.Contains(LogLevel.Error, "OnLoadAsset--->>>user.ab"));
         Assert.True(client.Bundles.LoadedAssetBundles.ContainsKey("user.ab"));
 
         File.WriteAllBytes(client.Folder.FileOf("late.ab"), BundleFolder.Texts("late").ToArray());
-        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], _ => answers++);
+        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], objects => answers.Add(objects.Length));
 
-        Assert.True(client.StepUntil(() => answers == 1));
+        Assert.True(client.StepUntil(() => answers.Count == 2));
+        Assert.Equal([0, 1], answers);
         Assert.Equal(2, client.CountOf("user.ab"));
         Assert.Equal(1, client.CountOf("late.ab"));
     }

@@ -18,7 +18,7 @@ public sealed class BaseBehaviourTests
     {
         using var scene = new ClientScene();
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.Equal(30, AppConst.GameFrameRate);
         Assert.False(AppConst.DebugMode || AppConst.LogMode || AppConst.UpdateMode || AppConst.NetworkMode
@@ -34,7 +34,7 @@ public sealed class BaseBehaviourTests
             """;
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", json));
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.Equal(60, AppConst.GameFrameRate);
         Assert.True(AppConst.DebugMode && AppConst.LogMode && AppConst.UpdateMode && AppConst.NetworkMode
@@ -47,7 +47,7 @@ public sealed class BaseBehaviourTests
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", """{ "logMode": "yes" }"""));
         using var log = new LogCapture();
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.True(log.Contains(LogLevel.Error, "GameSettings.json"));
         Assert.False(AppConst.LogMode);
@@ -62,7 +62,7 @@ public sealed class BaseBehaviourTests
         Assert.NotNull(asset);
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", asset));
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.True(AppConst.LogMode);
         Assert.Equal(30, AppConst.GameFrameRate);
@@ -73,8 +73,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void TheTickVisitsFrameManagersInRegistrationOrderThenExtensionManagers()
     {
-        using var scene = new ClientScene();
-        BaseBehaviour.Initialize();
+        using var scene = ClientScene.Started();
         BaseBehaviour.AddManager(new AlphaManager(_trace));
         BaseBehaviour.AddManager(new BetaManager(_trace, ticked: false));
         BaseBehaviour.AddManager(new GammaManager(_trace));
@@ -112,7 +111,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void AManagerIsFoundByTypeAndByNameAsTheSameObject()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         var alpha = new AlphaManager(_trace);
         BaseBehaviour.AddManager(alpha);
 
@@ -128,7 +127,7 @@ public sealed class BaseBehaviourTests
     {
         using var scene = new ClientScene();
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.Same(CTimer.Create(), BaseBehaviour.GetExtManager("TimerManager"));
         Assert.Same(CTimer.Create(), ManagementCenter.GetExtManager("TimerManager"));
@@ -140,8 +139,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void ANameIsRegisteredOnlyOnce()
     {
-        using var scene = new ClientScene();
-        BaseBehaviour.Initialize();
+        using var scene = ClientScene.Started();
         BaseBehaviour.AddManager(new AlphaManager(_trace));
 
         Assert.Throws<InvalidOperationException>(() => BaseBehaviour.AddManager(new AlphaManager(_trace)));
@@ -149,18 +147,23 @@ public sealed class BaseBehaviourTests
     }
 
     [Fact]
-    public void ALookupThatFindsNothingIsNotCachedButAFoundManagerIs()
+    public void ALookupThatFindsNothingIsNotCachedButAFoundManagerIsForTheSessionOnly()
     {
-        using var scene = new ClientScene();
         var probe = new ProbeBehaviour();
-        Assert.Null(probe.alphaMgr);
-
         var alpha = new AlphaManager(_trace);
-        BaseBehaviour.AddManager(alpha);
-        Assert.Same(alpha, probe.alphaMgr);
+        using (ClientScene.Started())
+        {
+            Assert.Null(probe.alphaMgr);
+            BaseBehaviour.AddManager(alpha);
+            Assert.Same(alpha, probe.alphaMgr);
+        }
 
-        BaseBehaviour.ResetForTests();
-        Assert.Same(alpha, probe.alphaMgr);
+        Assert.Null(probe.alphaMgr);
+        using var restarted = ClientScene.Started();
+        Assert.Null(probe.alphaMgr);
+        var second = new AlphaManager(_trace);
+        BaseBehaviour.AddManager(second);
+        Assert.Same(second, probe.alphaMgr);
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 namespace VarnClient.Tests;
 
-public sealed class MessengerTests
+public sealed class MessengerTests : IDisposable
 {
-    // The bus is process-wide: every test uses event names of its own.
+    private readonly ClientScene _client = ClientScene.Started();
     private readonly string _event = "Test" + Guid.NewGuid().ToString("N");
     private readonly List<string> _calls = [];
+
+    public void Dispose() => _client.Dispose();
 
     [Fact]
     public void BroadcastOfAnEventNobodyEverListenedToRaisesNoListenerFound()

@@ -97,6 +97,7 @@ public sealed class UtilityTests
     [Fact]
     public void WatchesLogTheirLinesWithTimeStamps()
     {
+        using var client = ClientScene.Started();
         using var log = new LogCapture();
 
         global::Utility.StartWatch();

@@ -1,8 +1,17 @@
 public static partial class Messenger
 {
     /// <summary>The listeners of one event type, all of one signature.</summary>
-    private abstract class ListenerList
+    internal abstract class ListenerList
     {
+        protected ListenerList(string eventType)
+        {
+            // A copy: a caller's string may have its storage reused for another name later.
+            EventType = new string(eventType);
+        }
+
+        /// <summary>The event type, in a string of the table's own.</summary>
+        public string EventType { get; }
+
         public abstract Type Signature { get; }
 
         public abstract int Count { get; }
@@ -15,9 +24,14 @@ public static partial class Messenger
         public void Retire() => IsLive = false;
     }
 
-    private sealed class ListenerList<TCallback> : ListenerList
+    internal sealed class ListenerList<TCallback> : ListenerList
         where TCallback : Delegate
     {
+        public ListenerList(string eventType)
+            : base(eventType)
+        {
+        }
+
         /// <summary>Replaced on every change, so a broadcast that holds it is never disturbed.</summary>
         public TCallback[] Items { get; private set; } = [];
 

@@ -11,17 +11,26 @@ namespace VarnClient.Utility;
 /// Script helpers: the version text, click callbacks on buttons, level changes that pass through the loader
 /// scene with script hooks, answering the client's callbacks, and starting a map's scene script.
 /// </summary>
-/// <remarks>Every script reference handed to these operations is theirs to release, exactly once.</remarks>
+/// <remarks>
+/// Every script reference handed to these operations is theirs to release, exactly once. What they remember (the
+/// next level, the buttons' functions) belongs to the running client session.
+/// </remarks>
 public static class LuaHelper
 {
     public const string BeginPlayEvent = "BeginPlay";
 
-#pragma warning disable CA2211, IDE1006 // the documented names; main thread only
+#pragma warning disable IDE1006 // the documented names; main thread only
     /// <summary>The level to load after the loader level.</summary>
-    public static LevelType newLevel;
+    public static LevelType newLevel
+    {
+        get => State.newLevel;
+        set => State.newLevel = value;
+    }
 
-    private static readonly Dictionary<UiButton, LuaFunctionRef> btnClickEvents = [];
-#pragma warning restore CA2211, IDE1006
+    private static Dictionary<UiButton, LuaFunctionRef> btnClickEvents => State.btnClickEvents;
+#pragma warning restore IDE1006
+
+    private static SessionState State => ClientSession.Require().Part(static () => new SessionState());
 
     /// <summary>"当前版本：" and the installed version text; the text is empty in debug mode or without "version.txt".</summary>
     public static string GetVersionInfo()
@@ -95,7 +104,12 @@ public static class LuaHelper
     /// <summary>Lets go of every button function; the VM that they belong to is going away.</summary>
     internal static void ReleaseScriptReferences()
     {
-        foreach (var func in btnClickEvents.Values)
+        if (ClientSession.Current?.FindPart<SessionState>() is not { } state)
+        {
+            return;
+        }
+
+        foreach (var func in state.btnClickEvents.Values)
         {
             if (!func.IsReleased)
             {
@@ -103,7 +117,7 @@ public static class LuaHelper
             }
         }
 
-        btnClickEvents.Clear();
+        state.btnClickEvents.Clear();
     }
 
     private static IEnumerator OnLoadLevel(LevelType levelType, LuaTableRef? self, LuaFunctionRef? onLeave, LuaFunctionRef? onEnter)
@@ -190,5 +204,14 @@ public static class LuaHelper
         LuaResults.Release(self);
         LuaResults.Release(onLeave);
         LuaResults.Release(onEnter);
+    }
+
+    /// <summary>What the helpers remember for one client session.</summary>
+    private sealed class SessionState
+    {
+#pragma warning disable IDE1006, CA1051 // the documented names
+        public LevelType newLevel;
+        public readonly Dictionary<UiButton, LuaFunctionRef> btnClickEvents = [];
+#pragma warning restore IDE1006, CA1051
     }
 }
