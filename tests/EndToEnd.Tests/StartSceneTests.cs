@@ -1,3 +1,5 @@
+using Morrowfenwick.Engine;
+using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Ui;
@@ -40,6 +42,46 @@ public sealed class StartSceneTests : IDisposable
         var backdrop = platform.LastFrame.First();
         Assert.Equal(DrawKind.Quad, backdrop.Kind);
         Assert.Equal(new System.Numerics.Vector2(1280f, 720f), backdrop.Size);
+    }
+
+    [Fact]
+    public void TheGameStartsAgainInTheSameProcessAfterQuittingAndReachesTheSameStateWithNoError()
+    {
+        var log = new MemoryLogSink();
+        var wasEnabled = Log.Enabled;
+        Log.Enabled = true;
+        Log.AddSink(log);
+        try
+        {
+            var first = StartAndQuit();
+            Assert.Null(ClientSession.Current);
+            Assert.Null(EngineHost.Current);
+            var second = StartAndQuit();
+
+            Assert.Equal(first, second);
+            Assert.StartsWith("IsPlaying | SoundManager,ResourceManager,ObjectManager,LuaManager,ShaderManager,FontManager | True", first, StringComparison.Ordinal);
+            Assert.Contains("Morrowfenwick", first, StringComparison.Ordinal);
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            Log.Enabled = wasEnabled;
+        }
+    }
+
+    /// <summary>Starts the game, plays a second of it, quits as a player does; what it showed and held by then.</summary>
+    private string StartAndQuit()
+    {
+        using var host = Start(out var platform);
+        host.RunFrames(60, 1f / 60f);
+        string[] managers = ["SoundManager", "ResourceManager", "ObjectManager", "LuaManager", "ShaderManager", "FontManager"];
+        var registered = managers.Where(name => BaseBehaviour.GetManager(name) is not null);
+        var texts = platform.LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text);
+        var state = $"{AppConst.AppState} | {string.Join(",", registered)} | {BaseBehaviour.GetExtManager("TimerManager") is not null}"
+            + $" | {platform.LastFrame.Count} draws | {string.Join(",", texts)}";
+        host.RequestQuit();
+        return state;
     }
 
     private Engine.EngineHost Start(out HeadlessPlatform platform)

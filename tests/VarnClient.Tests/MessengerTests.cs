@@ -1,3 +1,5 @@
+using VarnClient.Utility;
+
 namespace VarnClient.Tests;
 
 public sealed class MessengerTests : IDisposable
@@ -47,6 +49,23 @@ public sealed class MessengerTests : IDisposable
         Messenger.Cleanup();
         Assert.Throws<Messenger.BroadcastException>(() => Messenger.Broadcast(sameText, 6u));
         Assert.Equal(["long 1", "long 2", "uint 4"], _calls);
+    }
+
+    [Fact]
+    public void ANameWhoseStringHasItsStorageReusedReachesOnlyTheListenersOfWhatItSpellsNow()
+    {
+        var reused = UtilityStr.Concat("Reuse", "A");
+        Messenger.AddListener<long>(reused, OnLong);
+        Messenger.Broadcast(reused, 1L);
+
+        Assert.Same(reused, UtilityStr.Concat("Reuse", "B"));
+        Messenger.AddListener<long>("ReuseB", OnOtherLong);
+        Messenger.Broadcast(reused, 2L);
+        Messenger.Broadcast("ReuseA", 3L);
+        Messenger.RemoveListener<long>("ReuseA", OnLong);
+
+        Assert.Equal(["long 1", "other 2", "long 3"], _calls);
+        Assert.Throws<Messenger.BroadcastException>(() => Messenger.Broadcast("ReuseA", 4L));
     }
 
     [Fact]

@@ -234,6 +234,10 @@ public sealed partial class SceneGraph
         ProcessDestruction();
     }
 
+    /// <summary>How many components each per-frame hook visits now.</summary>
+    internal (int Frame, int AfterFrame, int PhysicsStep) HookVisits =>
+        (_frameHooks.Count, _afterFrameHooks.Count, _physicsHooks.Count);
+
     /// <summary>
     /// Destroys every object at once, the last made root first, so that what an early object built (the entry
     /// component of a game, say) goes after the objects that use it; for a host that is going away.
