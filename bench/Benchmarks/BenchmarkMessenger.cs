@@ -4,7 +4,8 @@ namespace Morrowfenwick.Benchmarks;
 
 /// <summary>
 /// A broadcast against calling the same listeners directly: the cost of the bus is the name look-up and the
-/// signature check, and a broadcast must allocate nothing.
+/// signature check, and a broadcast must allocate nothing. The name is the constant the listeners registered
+/// with, or the same text in a string built at run time, which must cost the same.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkMessenger
@@ -12,7 +13,9 @@ public class BenchmarkMessenger
     private const string EventName = "BenchmarkLogicUpdate";
     private const float DeltaTime = 0.016f;
 
+    private BenchClient _client = null!;
     private Callback<float>[] _listeners = [];
+    private string _builtName = string.Empty;
 
     [Params(1, 8, 32)]
     public int Listeners { get; set; }
@@ -20,21 +23,18 @@ public class BenchmarkMessenger
     [GlobalSetup]
     public void Setup()
     {
+        _client = new BenchClient();
         _listeners = [.. Enumerable.Range(0, Listeners).Select(_ => (Callback<float>)new Receiver().OnUpdate)];
         foreach (var listener in _listeners)
         {
             Messenger.AddListener(EventName, listener);
         }
+
+        _builtName = string.Concat(EventName.AsSpan(0, 9), EventName.AsSpan(9));
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var listener in _listeners)
-        {
-            Messenger.RemoveListener(EventName, listener);
-        }
-    }
+    public void Cleanup() => _client.Dispose();
 
     [Benchmark(Baseline = true)]
     public void InvokeDirectly()
@@ -47,6 +47,9 @@ public class BenchmarkMessenger
 
     [Benchmark]
     public void Broadcast() => Messenger.Broadcast(EventName, DeltaTime);
+
+    [Benchmark]
+    public void BroadcastByANameBuiltAtRunTime() => Messenger.Broadcast(_builtName, DeltaTime);
 
     private sealed class Receiver
     {

@@ -21,7 +21,7 @@ public class BenchmarkResourceFacade
     private static readonly TimeSpan WorkerWait = TimeSpan.FromMilliseconds(1);
     private string _folder = string.Empty;
     private BenchBundleSet _set = null!;
-    private EngineHost? _host;
+    private BenchClient? _client;
 
     [GlobalSetup]
     public void SetUp()
@@ -29,18 +29,13 @@ public class BenchmarkResourceFacade
         _folder = Directory.CreateTempSubdirectory("bench-facade-").FullName;
         var bundleFolder = Path.Combine(_folder, Util.PackagedContentFolder, "res");
         _set = BenchBundleSet.Write(bundleFolder, Bundles);
-        Util.ApplicationDataPath = _folder;
-        Util.WritableRoot = _folder;
-        _host = new EngineHost();
-        var entry = _host.Scene.Create("GameManager");
-        entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
+        _client = new BenchClient(_folder);
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
-        _host?.Dispose();
+        _client?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -73,7 +68,7 @@ public class BenchmarkResourceFacade
 
     private void StepUntil(Func<bool> condition)
     {
-        var host = _host!;
+        var host = _client!.Host;
         for (var frame = 0; !condition(); frame++)
         {
             if (frame == MaxFrames)

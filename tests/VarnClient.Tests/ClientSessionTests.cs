@@ -112,7 +112,7 @@ public sealed class ClientSessionTests
     }
 
     [Fact]
-    public void ASecondEntryComponentIsRefusedWhileOneRunsAndItsEndLeavesTheRunningSessionAlone()
+    public void ASecondEntryComponentIsRefusedWhileOneRunsTicksNothingAndItsEndLeavesTheRunningSessionAlone()
     {
         using var scene = ClientScene.Started();
         var running = ClientSession.Current;
@@ -121,6 +121,9 @@ public sealed class ClientSessionTests
         var second = scene.AddEntry();
 
         Assert.True(log.Contains(LogLevel.Error, "A client session is already running, started by the entry component on '/GameManager'"));
+        BaseBehaviour.AddManager(new AlphaManager(_trace));
+        scene.Step();
+        Assert.Equal(["AlphaManager"], _trace);
         second.Owner.Destroy();
         scene.Step();
         Assert.Same(running, ClientSession.Current);

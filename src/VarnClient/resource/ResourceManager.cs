@@ -121,7 +121,7 @@ public sealed partial class ResourceManager : BaseManager
     {
     }
 
-    /// <summary>Runs a load routine on the entry component, which lives as long as the game.</summary>
+    /// <summary>Runs a load routine on the entry component, which lives as long as the client session.</summary>
     internal void StartRoutine(IEnumerator routine) => StartCoroutine(routine);
 
     private static string? DataFolderFile(string path)

@@ -16,7 +16,14 @@ public sealed class Main : GameBehaviour
         BaseBehaviour.Initialize();
     }
 
-    protected override void OnUpdate() => BaseBehaviour.OnUpdate(Host.Time.DeltaTime);
+    /// <summary>Ticks the registry; an entry component refused because another session runs ticks nothing.</summary>
+    protected override void OnUpdate()
+    {
+        if (_session is not null)
+        {
+            BaseBehaviour.OnUpdate(Host.Time.DeltaTime);
+        }
+    }
 
     protected override void OnDestroyMe()
     {
