@@ -5,7 +5,8 @@ namespace Morrowfenwick.Benchmarks;
 /// <summary>
 /// A broadcast against calling the same listeners directly: the cost of the bus is the name look-up and the
 /// signature check, and a broadcast must allocate nothing. The name is the constant the listeners registered
-/// with, or the same text in a string built at run time, which must cost the same.
+/// with, or the same text in strings built at run time (a different one on each call, as names made from ids
+/// are), which must cost about the same.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkMessenger
@@ -15,7 +16,10 @@ public class BenchmarkMessenger
 
     private BenchClient _client = null!;
     private Callback<float>[] _listeners = [];
-    private string _builtName = string.Empty;
+    private const int BuiltNames = 128;
+
+    private string[] _builtNames = [];
+    private int _next;
 
     [Params(1, 8, 32)]
     public int Listeners { get; set; }
@@ -30,7 +34,7 @@ public class BenchmarkMessenger
             Messenger.AddListener(EventName, listener);
         }
 
-        _builtName = string.Concat(EventName.AsSpan(0, 9), EventName.AsSpan(9));
+        _builtNames = [.. Enumerable.Range(0, BuiltNames).Select(_ => string.Concat(EventName.AsSpan(0, 9), EventName.AsSpan(9)))];
     }
 
     [GlobalCleanup]
@@ -49,7 +53,7 @@ public class BenchmarkMessenger
     public void Broadcast() => Messenger.Broadcast(EventName, DeltaTime);
 
     [Benchmark]
-    public void BroadcastByANameBuiltAtRunTime() => Messenger.Broadcast(_builtName, DeltaTime);
+    public void BroadcastByANameBuiltAtRunTime() => Messenger.Broadcast(_builtNames[_next++ & (BuiltNames - 1)], DeltaTime);
 
     private sealed class Receiver
     {

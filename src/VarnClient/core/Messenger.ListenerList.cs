@@ -5,11 +5,13 @@ public static partial class Messenger
     {
         protected ListenerList(string eventType)
         {
-            // A copy: a caller's string may have its storage reused for another name later.
-            EventType = new string(eventType);
+            // A constant's interned string never changes, so the table shares it and a broadcast with the constant
+            // finds its entry by a reference compare. Any other string is copied: its storage may be reused for
+            // another name later (as UtilityStr.Concat does).
+            EventType = string.IsInterned(eventType) ?? new string(eventType);
         }
 
-        /// <summary>The event type, in a string of the table's own.</summary>
+        /// <summary>The event type, in a string that nobody can change.</summary>
         public string EventType { get; }
 
         public abstract Type Signature { get; }

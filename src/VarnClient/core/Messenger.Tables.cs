@@ -4,8 +4,8 @@ public static partial class Messenger
     /// <remarks>
     /// Event names compare by value, whatever string object holds them: a name built at run time finds the same
     /// listeners as the constant it spells, and a string whose storage is reused for another name (as
-    /// <c>UtilityStr.Concat</c> does) finds that other name's. The table keeps copies of the names as its keys,
-    /// so no caller can change a key by writing into its own string.
+    /// <c>UtilityStr.Concat</c> does) finds that other name's. The table's keys are strings nobody can change (the
+    /// constants' own, or copies), so no caller can change a key by writing into its string.
     /// </remarks>
     internal sealed class Tables
     {
@@ -16,30 +16,37 @@ public static partial class Messenger
         public readonly List<string> permanentMessages = [];
 #pragma warning restore IDE1006
 
-        // Recently used entries in a small table indexed by a few characters of the name, so the common look-up
-        // compares the name once instead of hashing all of it; a miss costs the dictionary look-up.
+        // Recently used entries in a small table indexed by a few characters of the name, so a look-up compares
+        // the name once (by reference, for the constant that is the table's own key) instead of hashing all of it;
+        // a miss costs the dictionary look-up.
         private readonly ListenerList?[] _recent = new ListenerList?[RecentSlots];
 
         /// <summary>The entry of the event type, or none.</summary>
         public ListenerList? Find(string eventType)
         {
+            // Small enough to be inlined into every broadcast; a miss takes the slower way.
             ArgumentNullException.ThrowIfNull(eventType);
-            ref var recent = ref _recent[SlotOf(eventType)];
-            if (recent is { IsLive: true } && string.Equals(recent.EventType, eventType, StringComparison.Ordinal))
-            {
-                return recent;
-            }
+            var recent = _recent[SlotOf(eventType)];
+            return recent is { IsLive: true } && (ReferenceEquals(recent.EventType, eventType) || SameText(recent.EventType, eventType))
+                ? recent
+                : FindInTable(eventType);
+        }
 
+        private static bool SameText(string known, string eventType) =>
+            known.Length == eventType.Length && known.AsSpan().SequenceEqual(eventType);
+
+        private ListenerList? FindInTable(string eventType)
+        {
             if (!eventTable.TryGetValue(eventType, out var listeners))
             {
                 return null;
             }
 
-            recent = listeners;
+            _recent[SlotOf(eventType)] = listeners;
             return listeners;
         }
 
-        /// <summary>Makes the event type's entry, under a copy of its name that belongs to the table.</summary>
+        /// <summary>Makes the event type's entry, under the list's own key string.</summary>
         public void Put(ListenerList listeners) => eventTable[listeners.EventType] = listeners;
 
         public void Drop(string eventType)

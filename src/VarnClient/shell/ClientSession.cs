@@ -63,9 +63,7 @@ public sealed partial class ClientSession
     internal Messenger.Tables Bus { get; } = new();
 
     /// <summary>The running session, or an error that says how one is started.</summary>
-    internal static ClientSession Require() =>
-        _current ?? throw new InvalidOperationException(
-            "No client session is running: the entry component Main starts one when it is created.");
+    internal static ClientSession Require() => _current ?? throw NoSession();
 
     /// <summary>Starts the session of an entry component that is being created; one session runs at a time.</summary>
     internal static ClientSession Start(Main entry, EngineHost host)
@@ -140,6 +138,10 @@ public sealed partial class ClientSession
             _current = null;
         }
     }
+
+    // Apart, so that Require stays small enough to be inlined wherever a static name reads the session.
+    private static InvalidOperationException NoSession() =>
+        new("No client session is running: the entry component Main starts one when it is created.");
 
     private static void Guarded(string name, Action dispose)
     {
