@@ -3,7 +3,6 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using KeraLua;
-using Morrowfenwick.Engine;
 using VarnClient.Manager;
 using VarnClient.Utility;
 
@@ -69,7 +68,7 @@ public class BenchmarkLuaCalls
     private readonly LuaFunction _rawOvertime;
     private readonly long _deadline = long.MaxValue;
     private string _dataFolder = null!;
-    private EngineHost _host = null!;
+    private BenchClient _client = null!;
     private LuaManager _manager = null!;
     private Lua _raw = null!;
 
@@ -77,14 +76,9 @@ public class BenchmarkLuaCalls
     public void Setup()
     {
         _dataFolder = Directory.CreateTempSubdirectory("bench-lua-").FullName;
-        Util.WritableRoot = _dataFolder;
+        _client = new BenchClient(writableFolder: _dataFolder);
         Directory.CreateDirectory(Util.DataPath + "scripts");
         File.WriteAllText(Util.DataPath + "scripts/Main.lua", Script);
-
-        _host = new EngineHost();
-        var entry = _host.Scene.Create("GameManager");
-        entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
         _manager = ManagementCenter.GetManager<LuaManager>()!;
         _manager.Initialize();
 
@@ -114,8 +108,7 @@ public class BenchmarkLuaCalls
     [GlobalCleanup]
     public void Cleanup()
     {
-        _manager.Close();
-        _host.Dispose();
+        _client.Dispose();
         _raw.Close();
         Directory.Delete(_dataFolder, recursive: true);
     }

@@ -4,15 +4,22 @@ namespace Morrowfenwick.Benchmarks;
 
 /// <summary>
 /// A broadcast against calling the same listeners directly: the cost of the bus is the name look-up and the
-/// signature check, and a broadcast must allocate nothing.
+/// signature check, and a broadcast must allocate nothing. Names compare by value, so the same text in strings
+/// built at run time must cost about what the constant costs: both of those cases pick their name from a table of
+/// 128 entries, all the constant, or 128 different strings built at run time (a different one on each call).
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkMessenger
 {
     private const string EventName = "BenchmarkLogicUpdate";
     private const float DeltaTime = 0.016f;
+    private const int BuiltNames = 128;
 
+    private BenchClient _client = null!;
     private Callback<float>[] _listeners = [];
+    private string[] _constantNames = [];
+    private string[] _builtNames = [];
+    private int _next;
 
     [Params(1, 8, 32)]
     public int Listeners { get; set; }
@@ -20,21 +27,19 @@ public class BenchmarkMessenger
     [GlobalSetup]
     public void Setup()
     {
+        _client = new BenchClient();
         _listeners = [.. Enumerable.Range(0, Listeners).Select(_ => (Callback<float>)new Receiver().OnUpdate)];
         foreach (var listener in _listeners)
         {
             Messenger.AddListener(EventName, listener);
         }
+
+        _constantNames = [.. Enumerable.Repeat(EventName, BuiltNames)];
+        _builtNames = [.. Enumerable.Range(0, BuiltNames).Select(_ => string.Concat(EventName.AsSpan(0, 9), EventName.AsSpan(9)))];
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var listener in _listeners)
-        {
-            Messenger.RemoveListener(EventName, listener);
-        }
-    }
+    public void Cleanup() => _client.Dispose();
 
     [Benchmark(Baseline = true)]
     public void InvokeDirectly()
@@ -47,6 +52,12 @@ public class BenchmarkMessenger
 
     [Benchmark]
     public void Broadcast() => Messenger.Broadcast(EventName, DeltaTime);
+
+    [Benchmark]
+    public void BroadcastConstantFromTable() => Messenger.Broadcast(_constantNames[_next++ & (BuiltNames - 1)], DeltaTime);
+
+    [Benchmark]
+    public void BroadcastBuiltNameFromTable() => Messenger.Broadcast(_builtNames[_next++ & (BuiltNames - 1)], DeltaTime);
 
     private sealed class Receiver
     {

@@ -22,7 +22,7 @@ public class BenchmarkResourceFacade
     private const int MaxFrames = 100_000;
     private string _folder = string.Empty;
     private BenchBundleSet _set = null!;
-    private EngineHost? _host;
+    private BenchClient? _client;
 
     [GlobalSetup]
     public void SetUp()
@@ -30,20 +30,15 @@ public class BenchmarkResourceFacade
         _folder = Directory.CreateTempSubdirectory("bench-facade-").FullName;
         var bundleFolder = Path.Combine(_folder, Util.PackagedContentFolder, "res");
         _set = BenchBundleSet.Write(bundleFolder, Bundles);
-        Util.ApplicationDataPath = _folder;
-        Util.WritableRoot = _folder;
         Log.Enabled = false;
-        _host = new EngineHost();
-        var entry = _host.Scene.Create("GameManager");
-        entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
+        _client = new BenchClient(_folder);
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
         Log.Enabled = true;
-        _host?.Dispose();
+        _client?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -76,7 +71,7 @@ public class BenchmarkResourceFacade
 
     private void StepUntil(Func<bool> condition)
     {
-        if (!_host!.RunUntil(condition, MaxFrames))
+        if (!_client!.Host.RunUntil(condition, MaxFrames))
         {
             throw new InvalidOperationException("The facade did not answer every request.");
         }

@@ -15,13 +15,14 @@ public class BenchmarkTimer
 
     private readonly List<TimerInfo> _timers = [];
     private readonly List<TickerInfo> _tickers = [];
+    private BenchClient _client = null!;
     private CTimer _service = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        _client = new BenchClient();
         _service = CTimer.Create();
-        _service.ClearAllTimer();
         for (var i = 0; i < Count; i++)
         {
             _timers.Add(_service.AddTimer(0f, 1e9f, OnTimer, null, runNow: false));
@@ -33,7 +34,7 @@ public class BenchmarkTimer
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _service.ClearAllTimer();
+    public void Cleanup() => _client.Dispose();
 
     [Benchmark(Baseline = true)]
     public void BareLoop()

@@ -20,8 +20,9 @@ namespace Morrowfenwick.Engine;
 /// after-frame hooks, drawing, end-of-frame routines, destruction, saving preferences.
 /// </summary>
 /// <remarks>
-/// The most recently made host is <see cref="Current"/>: scene objects made with their constructor and
-/// the static facades of the client go to it. One host runs at a time in a process.
+/// The most recently made or stepped host is <see cref="Current"/>: scene objects made with their constructor go
+/// to it. One host runs at a time in a process; a disposed host is never current. Disposing a host destroys its
+/// objects first, with their disabled and destroyed hooks, so what they hold is let go as when a player quits.
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
@@ -39,7 +40,8 @@ public sealed class EngineHost : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxBundleBytes, 1, nameof(options));
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.MaxBundleBytes, Array.MaxLength, nameof(options));
         MaxBundleBytes = options.MaxBundleBytes;
-        Current = this;
+        ApplicationFolder = FolderPath(options.ApplicationFolder ?? AppContext.BaseDirectory);
+        WritableFolder = options.WritableFolder is null ? ApplicationFolder : FolderPath(options.WritableFolder);
         Platform = options.Platform ?? new HeadlessPlatform();
         Time = new FrameTime();
         Routines = new RoutineScheduler(Time);
@@ -57,12 +59,21 @@ public sealed class EngineHost : IDisposable
         Events = new UiEventSystem(this);
         Renderer = new FrameRenderer(this);
         Platform.Open(options.Window);
+
+        // Only a host that was built whole becomes current.
+        Current = this;
     }
 
     /// <summary>The host that is running now, if any.</summary>
     public static EngineHost? Current { get; private set; }
 
     public IPlatform Platform { get; }
+
+    /// <summary>The application's own folder, full and without a closing separator.</summary>
+    public string ApplicationFolder { get; }
+
+    /// <summary>The folder the application may write below, full and without a closing separator.</summary>
+    public string WritableFolder { get; }
 
     /// <summary>The platform's sound device, where audio sources play unless given another.</summary>
     public IAudioDevice Audio => Platform.Audio;
@@ -223,13 +234,25 @@ public sealed class EngineHost : IDisposable
         }
 
         _disposed = true;
-        Preferences.SaveIfChanged();
-        _http?.Dispose();
-        Platform.Dispose();
-        if (Current == this)
+        var current = Current;
+        Current = this;
+        try
         {
-            Current = null;
+            Scene.DestroyEverything();
+            Preferences.SaveIfChanged();
+            _http?.Dispose();
+            Platform.Dispose();
         }
+        finally
+        {
+            Current = current == this ? null : current;
+        }
+    }
+
+    private static string FolderPath(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        return full.Length > 1 ? full.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) : full;
     }
 
     private void StepAfterWorkers(float deltaSeconds)

@@ -25,5 +25,11 @@ public sealed record EngineHostOptions
     /// </summary>
     public long MaxBundleBytes { get; init; } = DefaultMaxBundleBytes;
 
-        public WindowOptions Window { get; init; } = new("Morrowfenwick");
+    public WindowOptions Window { get; init; } = new("Morrowfenwick");
+
+    /// <summary>The application's own folder, which holds what ships with it; the executable's folder by default.</summary>
+    public string? ApplicationFolder { get; init; }
+
+    /// <summary>The folder the application may write below; the application's folder by default.</summary>
+    public string? WritableFolder { get; init; }
 }

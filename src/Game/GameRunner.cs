@@ -50,7 +50,10 @@ public sealed class GameRunner
         return 0;
     }
 
-    /// <summary>Makes the engine on the platform and loads the start scene; the caller steps the frames.</summary>
+    /// <summary>
+    /// Makes the engine on the platform and loads the start scene, whose entry component starts the client; the
+    /// caller steps the frames, and disposing the host stops the client again.
+    /// </summary>
     public EngineHost Start(IPlatform platform)
     {
         var host = new EngineHost(new EngineHostOptions
@@ -60,9 +63,9 @@ public sealed class GameRunner
             Preferences = new FilePreferenceStore(_paths.PreferencesFile),
             MaxBundleBytes = DeploymentSettings.LoadForProcess().MaxBundleBytes,
             Window = new WindowOptions("Morrowfenwick", 1280, 720, Resizable: true) { TargetFrameRate = 60 },
+            ApplicationFolder = _paths.ApplicationFolder,
+            WritableFolder = _paths.WritableRoot,
         });
-        VarnClient.Utility.Util.ApplicationDataPath = _paths.ApplicationFolder;
-        VarnClient.Utility.Util.WritableRoot = _paths.WritableRoot;
         Log.Info($"Morrowfenwick starts on the {platform.Name} platform; writable folders under '{_paths.WritableRoot}'.");
         GameComponents.Register(host.Components);
         GameFonts.Install(host);

@@ -46,11 +46,10 @@ public sealed class SimulateCommand
 
     private int Simulate(string source, string root)
     {
-        using var host = new EngineHost(new EngineHostOptions { Platform = new HeadlessPlatform() });
+        using var host = new EngineHost(new EngineHostOptions { Platform = new HeadlessPlatform(), WritableFolder = root });
         var entry = host.Scene.Create("GameManager");
         entry.Tag = ManagementCenter.ManagerTag;
         entry.AddComponent<Main>();
-        Util.WritableRoot = root;
         CopyFolder(Path.Combine(source, "datas"), Path.Combine(Util.DataPath, "datas"));
         BaseBehaviour.configMgr.Initialize();
 

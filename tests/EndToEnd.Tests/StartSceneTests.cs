@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Clips;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
@@ -8,6 +9,12 @@ namespace Morrowfenwick.EndToEnd.Tests;
 
 public sealed class StartSceneTests : IDisposable
 {
+    private static readonly string[] Managers =
+    [
+        "SoundManager", "NetworkManager", "ResourceManager", "ObjectManager", "HandlerManager", "ExtractManager",
+        "LuaManager", "UpdateManager", "ShaderManager", "FontManager", "UWRMgr",
+    ];
+
     private readonly string _dataDir = Directory.CreateTempSubdirectory("game-").FullName;
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
@@ -63,6 +70,32 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal([0, 1, 2], frames.Order());
         Assert.Equal(9 + 2, platform.LastFrame.Count(c => c.Texture == skin.Texture && c.Tint.A > 0.99f));
         Assert.Contains(platform.LastFrame, c => c.Text == "第一章 · 晨雾" && c.Tint.A > 0.99f);
+    }
+
+    [Fact]
+    public void TheGameStartsAgainInTheSameProcessAfterQuittingAndReachesTheSameStateWithNoError()
+    {
+        var first = StartAndQuit();
+        Assert.Null(ClientSession.Current);
+        Assert.Null(EngineHost.Current);
+        var second = StartAndQuit();
+
+        Assert.Equal(first, second);
+        Assert.StartsWith("IsPlaying | " + string.Join(",", Managers) + " | True", first, StringComparison.Ordinal);
+        Assert.Contains("Morrowfenwick", first, StringComparison.Ordinal);
+    }
+
+    /// <summary>Starts the game, plays a second of it, quits as a player does; what it showed and held by then.</summary>
+    private string StartAndQuit()
+    {
+        using var host = Start(out var platform);
+        host.RunFrames(60, 1f / 60f);
+        var registered = Managers.Where(name => BaseBehaviour.GetManager(name) is not null);
+        var texts = platform.LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text);
+        var state = $"{AppConst.AppState} | {string.Join(",", registered)} | {BaseBehaviour.GetExtManager("TimerManager") is not null}"
+            + $" | {platform.LastFrame.Count} draws | {string.Join(",", texts)}";
+        host.RequestQuit();
+        return state;
     }
 
     private Engine.EngineHost Start(out HeadlessPlatform platform)

@@ -240,4 +240,35 @@ public sealed class BuiltinResources
 
         return null;
     }
+    /// <summary>
+    /// Lets go of every cached asset that nothing else references: the cache holds its assets only weakly while
+    /// <paramref name="collect"/> runs a full collection, and keeps what survived it.
+    /// </summary>
+    public void UnloadUnused(Action collect)
+    {
+        ArgumentNullException.ThrowIfNull(collect);
+        var held = WeakCopyOfCache();
+        collect();
+        foreach (var (key, asset) in held)
+        {
+            if (asset.TryGetTarget(out var alive))
+            {
+                _cache.TryAdd(key, alive);
+            }
+        }
+    }
+
+    // Not inlined, so no strong reference to a cached asset stays in the caller's frame during the collection.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private List<((string, Type) Key, WeakReference<object> Asset)> WeakCopyOfCache()
+    {
+        var held = new List<((string, Type), WeakReference<object>)>(_cache.Count);
+        foreach (var (key, asset) in _cache)
+        {
+            held.Add((key, new WeakReference<object>(asset)));
+        }
+
+        _cache.Clear();
+        return held;
+    }
 }

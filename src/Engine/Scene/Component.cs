@@ -59,6 +59,9 @@ public abstract class Component
 
     internal ComponentHooks Hooks { get; set; }
 
+    /// <summary>Whether the component sits in the frame loop's lists of the hooks it overrides.</summary>
+    internal bool InHookLists { get; set; }
+
     /// <summary>The host this component lives in.</summary>
     [JsonIgnore]
     protected EngineHost Host => Owner.Graph.Host;

@@ -9,7 +9,9 @@ public sealed partial class SceneGraph
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(double Due, SceneObject Node)> _delayedDestroys = [];
-    private bool _hookListsHaveDead;
+    // The hook lists hold live components only, so parked and idle objects cost a frame nothing; a component that
+    // stops being live leaves them at the end of the frame.
+    private bool _hookListsHaveIdle;
 
     internal void OnComponentAdded(Component component)
     {
@@ -49,6 +51,7 @@ public sealed partial class SceneGraph
         component.IsLive = shouldBeLive;
         if (shouldBeLive)
         {
+            JoinHookLists(component);
             Guarded(component, nameof(Component.OnEnabled), static c => c.OnEnabled());
             if (!component.HasStarted && !component.QueuedForStart)
             {
@@ -58,6 +61,7 @@ public sealed partial class SceneGraph
         }
         else
         {
+            _hookListsHaveIdle = true;
             Guarded(component, nameof(Component.OnDisabled), static c => c.OnDisabled());
         }
     }
@@ -207,12 +211,12 @@ public sealed partial class SceneGraph
             }
         }
 
-        if (_hookListsHaveDead)
+        if (_hookListsHaveIdle)
         {
-            _frameHooks.RemoveAll(static c => c.IsDestroyed);
-            _afterFrameHooks.RemoveAll(static c => c.IsDestroyed);
-            _physicsHooks.RemoveAll(static c => c.IsDestroyed);
-            _hookListsHaveDead = false;
+            _frameHooks.RemoveAll(LeaveHookLists);
+            _afterFrameHooks.RemoveAll(LeaveHookLists);
+            _physicsHooks.RemoveAll(LeaveHookLists);
+            _hookListsHaveIdle = false;
         }
     }
 
@@ -230,13 +234,56 @@ public sealed partial class SceneGraph
         ProcessDestruction();
     }
 
+    /// <summary>How many components each per-frame hook visits now.</summary>
+    internal (int Frame, int AfterFrame, int PhysicsStep) HookVisits =>
+        (_frameHooks.Count, _afterFrameHooks.Count, _physicsHooks.Count);
+
+    /// <summary>
+    /// Destroys every object at once, the last made root first, so that what an early object built (the entry
+    /// component of a game, say) goes after the objects that use it; for a host that is going away.
+    /// </summary>
+    internal void DestroyEverything()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            DestroyObject(_roots[i]);
+        }
+
+        _delayedDestroys.Clear();
+        ProcessDestruction();
+    }
+
     private static bool IsRunnable(Component component) =>
         component.IsLive && component.HasStarted && !component.IsDestroying && !component.IsDestroyed
         && !component.Owner.IsDestroying;
 
+    private static bool LeaveHookLists(Component component)
+    {
+        if (component.IsLive && !component.IsDestroyed)
+        {
+            return false;
+        }
+
+        component.InHookLists = false;
+        return true;
+    }
+
     private void Create(Component component)
     {
         component.IsCreated = true;
+        Guarded(component, nameof(Component.OnCreated), static c => c.OnCreated());
+        RefreshComponent(component);
+    }
+
+    /// <summary>Enters a component that came to life in the lists of the hooks its type overrides, once.</summary>
+    private void JoinHookLists(Component component)
+    {
+        if (component.InHookLists || component.Hooks == ComponentHooks.None)
+        {
+            return;
+        }
+
+        component.InHookLists = true;
         if ((component.Hooks & ComponentHooks.Frame) != 0)
         {
             _frameHooks.Add(component);
@@ -251,9 +298,6 @@ public sealed partial class SceneGraph
         {
             _physicsHooks.Add(component);
         }
-
-        Guarded(component, nameof(Component.OnCreated), static c => c.OnCreated());
-        RefreshComponent(component);
     }
 
     private static void MarkDestroying(SceneObject node)
@@ -321,7 +365,7 @@ public sealed partial class SceneGraph
     {
         var wasCreated = component.IsCreated;
         component.IsDestroyed = true;
-        _hookListsHaveDead = true;
+        _hookListsHaveIdle = true;
         Host.Routines.StopAll(component);
         if (wasCreated)
         {

@@ -2,7 +2,8 @@ namespace VarnClient.Component;
 
 /// <summary>
 /// Delayed and repeating callbacks and frame-count triggers, run by the frame loop once the service is
-/// initialized. Timers and triggers may be added from any thread; they fire on the main thread.
+/// initialized. Timers and triggers may be added from any thread; they fire on the main thread. There is one
+/// service per client session; it lets go of every timer when the session stops.
 /// </summary>
 /// <remarks>
 /// <see cref="mlock"/> guards every change of the lists; the lists are visited and the callbacks run without
@@ -12,8 +13,6 @@ namespace VarnClient.Component;
 public sealed partial class CTimer : BaseObject
 {
 #pragma warning disable IDE1006 // the documented field names
-    private static CTimer? instance;
-
     private readonly Lock mlock = new();
     private readonly List<TickerInfo> tickers = [];
     private readonly List<TickerInfo> expireTickers = [];
@@ -34,8 +33,13 @@ public sealed partial class CTimer : BaseObject
     /// <summary>Live frame-count triggers, in creation order.</summary>
     public IReadOnlyList<TickerInfo> Tickers => tickers;
 
-    /// <summary>The single timer service, created on first call.</summary>
-    public static CTimer Create() => LazyInitializer.EnsureInitialized(ref instance, static () => new CTimer());
+#pragma warning disable IDE1006 // the documented name
+    /// <summary>The running session's timer service, once made.</summary>
+    private static CTimer? instance => ClientSession.Current?.FindPart<CTimer>();
+#pragma warning restore IDE1006
+
+    /// <summary>The running session's single timer service, created on first call.</summary>
+    public static CTimer Create() => instance ?? ClientSession.Require().Part(static () => new CTimer());
 
     public override void Initialize() => isOnUpdate = true;
 
@@ -45,10 +49,8 @@ public sealed partial class CTimer : BaseObject
         RunTickers();
     }
 
-    /// <summary>Does nothing: the service lives as long as the process.</summary>
-    public override void OnDispose()
-    {
-    }
+    /// <summary>Drops every timer and trigger, releasing what the timers own: the session is stopping.</summary>
+    public override void OnDispose() => ClearAllTimer();
 
     /// <summary>
     /// Adds a timer calling <paramref name="func"/> with <paramref name="param"/>: once after <paramref name="expires"/>

@@ -1,8 +1,19 @@
 public static partial class Messenger
 {
     /// <summary>The listeners of one event type, all of one signature.</summary>
-    private abstract class ListenerList
+    internal abstract class ListenerList
     {
+        protected ListenerList(string eventType)
+        {
+            // A constant's interned string never changes, so the table shares it and a broadcast with the constant
+            // finds its entry by a reference compare. Any other string is copied: its storage may be reused for
+            // another name later (as UtilityStr.Concat does).
+            EventType = string.IsInterned(eventType) ?? new string(eventType);
+        }
+
+        /// <summary>The event type, in a string that nobody can change.</summary>
+        public string EventType { get; }
+
         public abstract Type Signature { get; }
 
         public abstract int Count { get; }
@@ -15,9 +26,14 @@ public static partial class Messenger
         public void Retire() => IsLive = false;
     }
 
-    private sealed class ListenerList<TCallback> : ListenerList
+    internal sealed class ListenerList<TCallback> : ListenerList
         where TCallback : Delegate
     {
+        public ListenerList(string eventType)
+            : base(eventType)
+        {
+        }
+
         /// <summary>Replaced on every change, so a broadcast that holds it is never disturbed.</summary>
         public TCallback[] Items { get; private set; } = [];
 

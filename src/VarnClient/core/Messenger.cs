@@ -2,22 +2,18 @@ using System.Text;
 using Morrowfenwick.Engine.Diagnostics;
 
 /// <summary>
-/// The process-wide typed message bus. Each event type is bound by its first listener to one callback
-/// signature; listeners and broadcasts of another signature for the same name are refused.
+/// The typed message bus of the running client session. Each event type is bound by its first listener to one
+/// callback signature; listeners and broadcasts of another signature for the same name are refused.
 /// Main thread only: nothing here is locked.
 /// </summary>
 /// <remarks>
 /// Each event type keeps its listeners in an array that is replaced, never changed, when a listener comes or
 /// goes. A broadcast walks the array it read at its start, so listeners that subscribe or unsubscribe meanwhile
-/// take effect from the next broadcast on, and broadcasting allocates nothing.
+/// take effect from the next broadcast on, and broadcasting allocates nothing. The tables belong to the session
+/// (<see cref="ClientSession"/>), which clears them when it stops; without a session the bus cannot be used.
 /// </remarks>
 public static partial class Messenger
 {
-#pragma warning disable IDE1006 // the bus's state keeps its documented names
-    private static readonly Dictionary<string, ListenerList> eventTable = new(StringComparer.Ordinal);
-    private static readonly List<string> permanentMessages = [];
-#pragma warning restore IDE1006
-
     public static void AddListener(string eventType, Callback handler) => Add(eventType, handler);
 
     public static void AddListener<T>(string eventType, Callback<T> handler) => Add(eventType, handler);
@@ -80,17 +76,22 @@ public static partial class Messenger
     }
 
     /// <summary>Keeps the event type's listeners through <see cref="Cleanup"/>.</summary>
-    public static void MarkAsPermanent(string eventType) => permanentMessages.Add(eventType);
+    public static void MarkAsPermanent(string eventType)
+    {
+        ArgumentNullException.ThrowIfNull(eventType);
+        State.permanentMessages.Add(new string(eventType));
+    }
 
     /// <summary>Removes every event type that has not been marked as permanent.</summary>
     public static void Cleanup()
     {
-        var doomed = eventTable.Keys
-            .Where(eventType => !permanentMessages.Contains(eventType, StringComparer.Ordinal))
+        var state = State;
+        var doomed = state.eventTable.Keys
+            .Where(eventType => !state.permanentMessages.Contains(eventType, StringComparer.Ordinal))
             .ToList();
         foreach (var eventType in doomed)
         {
-            Drop(eventType);
+            state.Drop(eventType);
         }
     }
 
@@ -98,7 +99,7 @@ public static partial class Messenger
     public static void PrintEventTable()
     {
         Log.Info("\t\t\t=== MESSENGER PrintEventTable ===");
-        foreach (var (eventType, listeners) in eventTable)
+        foreach (var (eventType, listeners) in State.eventTable)
         {
             Log.Info("\t\t\t" + eventType + "\t\t" + Describe(listeners));
         }
@@ -106,10 +107,14 @@ public static partial class Messenger
         Log.Info("\n");
     }
 
+    private static Tables State => ClientSession.Require().Bus;
+
     private static void Add<TCallback>(string eventType, TCallback? handler)
         where TCallback : Delegate
     {
-        eventTable.TryGetValue(eventType, out var current);
+        ArgumentNullException.ThrowIfNull(eventType);
+        var state = State;
+        state.eventTable.TryGetValue(eventType, out var current);
         if (current is { Count: > 0 } and not ListenerList<TCallback>)
         {
             throw new ListenerException(
@@ -121,8 +126,8 @@ public static partial class Messenger
         {
             // No entry yet, or an empty one left by a null listener: the handler's signature takes it over.
             current?.Retire();
-            list = new ListenerList<TCallback>();
-            eventTable[eventType] = list;
+            list = new ListenerList<TCallback>(eventType);
+            state.Put(list);
         }
 
         list.Add(handler);
@@ -131,7 +136,9 @@ public static partial class Messenger
     private static void Remove<TCallback>(string eventType, TCallback? handler)
         where TCallback : Delegate
     {
-        if (!eventTable.TryGetValue(eventType, out var current))
+        ArgumentNullException.ThrowIfNull(eventType);
+        var state = State;
+        if (!state.eventTable.TryGetValue(eventType, out var current))
         {
             throw new ListenerException(
                 $"Attempting to remove listener for type \"{eventType}\" but Messenger doesn't know about this event type.");
@@ -153,15 +160,7 @@ public static partial class Messenger
         list.RemoveLast(handler);
         if (list.Count == 0)
         {
-            Drop(eventType);
-        }
-    }
-
-    private static void Drop(string eventType)
-    {
-        if (eventTable.Remove(eventType, out var listeners))
-        {
-            listeners.Retire();
+            state.Drop(eventType);
         }
     }
 
@@ -169,7 +168,7 @@ public static partial class Messenger
     private static TCallback[] Snapshot<TCallback>(string eventType)
         where TCallback : Delegate
     {
-        var listeners = Find(eventType) ?? throw new BroadcastException(
+        var listeners = State.Find(eventType) ?? throw new BroadcastException(
             $"Broadcasting message \"{eventType}\" but no listener found. Try marking the message with Messenger.MarkAsPermanent.");
         return listeners is ListenerList<TCallback> { Items: { Length: > 0 } items }
             ? items

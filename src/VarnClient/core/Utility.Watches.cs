@@ -5,9 +5,12 @@ using Morrowfenwick.Engine.Diagnostics;
 public static partial class Utility
 {
 #pragma warning disable IDE1006 // the documented names
-    private static readonly Stopwatch watch = new();
-    private static readonly Stopwatch watch1 = new();
+    private static Stopwatch watch => SessionWatches.First;
+
+    private static Stopwatch watch1 => SessionWatches.Second;
 #pragma warning restore IDE1006
+
+    private static Watches SessionWatches => ClientSession.Require().Part(static () => new Watches());
 
     public static void StartWatch()
     {
@@ -46,4 +49,12 @@ public static partial class Utility
     }
 
     private static string Stamp() => TimeProvider.System.GetLocalNow().ToString("hh:mm:ss fff", CultureInfo.InvariantCulture);
+
+    /// <summary>The two stopwatches, kept by the client session.</summary>
+    private sealed class Watches
+    {
+        public Stopwatch First { get; } = new();
+
+        public Stopwatch Second { get; } = new();
+    }
 }

@@ -81,6 +81,12 @@ public static partial class Utility
 
     public static string GetFileText(string path) => Util.GetFileText(path);
 
+    /// <summary>A full collection, then the engine assets that nothing references any more are let go.</summary>
+    public static void ClearMemory() => Util.ClearMemory();
+
+    /// <summary>The packaged content (streaming) folder, ending in "/"; the same folder as <see cref="Util.AppContentPath"/>.</summary>
+    public static string DataPath => Util.AppContentPath();
+
     public static bool NetAvailable => Util.NetAvailable;
 
     public static bool IsWifi => Util.IsWifi;

@@ -15,8 +15,6 @@ using VarnClient.Manager;
 public sealed partial class ConfigManager : BaseObject
 {
 #pragma warning disable IDE1006 // the documented field names
-    private static ConfigManager? instance;
-
     private readonly Dictionary<uint, MapData> mapDatas = [];
     private readonly Dictionary<uint, Dictionary<string, SkillData>> skillDatas = [];
     private readonly Dictionary<uint, RoleData> roleDatas = [];
@@ -42,8 +40,8 @@ public sealed partial class ConfigManager : BaseObject
         _resources = resources;
     }
 
-    /// <summary>The single instance, created with empty tables on first call.</summary>
-    public static ConfigManager Create() => LazyInitializer.EnsureInitialized(ref instance, static () => new ConfigManager());
+    /// <summary>The running session's single instance, created with empty tables on first call.</summary>
+    public static ConfigManager Create() => ClientSession.Require().Part(static () => new ConfigManager());
 
     /// <summary>Loads every file, in the order in which later files need earlier ones; see the remarks on faults.</summary>
     public override void Initialize()

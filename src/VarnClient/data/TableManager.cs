@@ -12,14 +12,12 @@ public sealed class TableManager : BaseObject
     public const string ObjectPoolTablePath = "Tables/ObjectPoolTable.bytes";
 
 #pragma warning disable IDE1006, CA1051 // the documented field names; the scripts read and replace them
-    private static TableManager? instance;
-
     public NpcTable? npcTable;
     public ObjectPoolTable? objectPoolTable;
 #pragma warning restore IDE1006, CA1051
 
-    /// <summary>The shared instance, created on first call.</summary>
-    public static TableManager Create() => LazyInitializer.EnsureInitialized(ref instance, static () => new TableManager());
+    /// <summary>The running session's shared instance, created on first call.</summary>
+    public static TableManager Create() => ClientSession.Require().Part(static () => new TableManager());
 
     public override void Initialize() => LoadTables();
 

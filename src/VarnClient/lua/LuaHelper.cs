@@ -12,17 +12,26 @@ namespace VarnClient.Utility;
 /// Script helpers: the version text, click callbacks on buttons, level changes that pass through the loader
 /// scene with script hooks, answering the client's callbacks, and starting a map's scene script.
 /// </summary>
-/// <remarks>Every script reference handed to these operations is theirs to release, exactly once.</remarks>
+/// <remarks>
+/// Every script reference handed to these operations is theirs to release, exactly once. What they remember (the
+/// next level, the buttons' functions) belongs to the running client session.
+/// </remarks>
 public static class LuaHelper
 {
     public const string BeginPlayEvent = "BeginPlay";
 
-#pragma warning disable CA2211, IDE1006 // the documented names; main thread only
+#pragma warning disable IDE1006 // the documented names; main thread only
     /// <summary>The level to load after the loader level.</summary>
-    public static LevelType newLevel;
+    public static LevelType newLevel
+    {
+        get => State.newLevel;
+        set => State.newLevel = value;
+    }
 
-    private static readonly Dictionary<UiButton, LuaFunctionRef> btnClickEvents = [];
-#pragma warning restore CA2211, IDE1006
+    private static Dictionary<UiButton, LuaFunctionRef> btnClickEvents => State.btnClickEvents;
+#pragma warning restore IDE1006
+
+    private static SessionState State => ClientSession.Require().Part(static () => new SessionState());
 
     /// <summary>"当前版本：" and the installed version text; the text is empty in debug mode or without "version.txt".</summary>
     public static string GetVersionInfo()
@@ -102,19 +111,26 @@ public static class LuaHelper
     /// <summary>Lets go of every button function; the VM that they belong to is going away.</summary>
     internal static void ReleaseScriptReferences()
     {
-        foreach (var (button, func) in btnClickEvents)
+        if (ClientSession.Current?.FindPart<SessionState>() is not { } state)
+        {
+            return;
+        }
+
+        foreach (var (button, func) in state.btnClickEvents)
         {
             button.Retired -= ForgetDestroyedButton;
             ReleaseFunction(func);
         }
 
-        btnClickEvents.Clear();
+        state.btnClickEvents.Clear();
     }
 
     /// <summary>A destroyed button is never clicked again: its entry and its function go with it.</summary>
     private static void ForgetDestroyedButton(EngineComponent component)
     {
-        if (component is UiButton button && btnClickEvents.Remove(button, out var func))
+        if (component is UiButton button
+            && ClientSession.Current?.FindPart<SessionState>() is { } state
+            && state.btnClickEvents.Remove(button, out var func))
         {
             ReleaseFunction(func);
         }
@@ -212,5 +228,14 @@ public static class LuaHelper
         LuaResults.Release(self);
         LuaResults.Release(onLeave);
         LuaResults.Release(onEnter);
+    }
+
+    /// <summary>What the helpers remember for one client session.</summary>
+    private sealed class SessionState
+    {
+#pragma warning disable IDE1006, CA1051 // the documented names
+        public LevelType newLevel;
+        public readonly Dictionary<UiButton, LuaFunctionRef> btnClickEvents = [];
+#pragma warning restore IDE1006, CA1051
     }
 }

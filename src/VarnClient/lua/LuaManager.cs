@@ -8,7 +8,7 @@ using VarnClient.Utility;
 namespace VarnClient.Manager;
 
 /// <summary>
-/// Hosts the one Lua VM of the process: opens the C modules, publishes the client's classes, sets where
+/// Hosts the one Lua VM of the client session: opens the C modules, publishes the client's classes, sets where
 /// scripts are found, starts the scripts' beat and routines and runs the script "Main". The rest of the
 /// client calls scripts by dotted name through <see cref="CallFunction"/>.
 /// </summary>

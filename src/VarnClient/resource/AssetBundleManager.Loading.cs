@@ -9,8 +9,9 @@ public sealed partial class AssetBundleManager
 {
     /// <summary>
     /// Serves every open request of one bundle, in order, including those that join while it waits; a bundle
-    /// that cannot be loaded drops its requests unanswered. The assets of every request waiting at a time are
-    /// read together, so a request is answered in the frame its last asset arrives.
+    /// that cannot be loaded is logged and its requests are answered with no assets, so none waits for good. The
+    /// next request for it starts a fresh attempt. The assets of every request waiting at a time are read together,
+    /// so a request is answered in the frame its last asset arrives.
     /// </summary>
     private IEnumerator OnLoadAsset(string abName, Type assetType)
     {
@@ -26,8 +27,13 @@ public sealed partial class AssetBundleManager
             info = GetLoadedAssetBundle(abName);
             if (info is null)
             {
-                m_LoadRequests.Remove(abName);
+                m_LoadRequests.Remove(abName, out var dropped);
                 Log.Error("OnLoadAsset--->>>" + abName);
+                foreach (var request in dropped ?? [])
+                {
+                    Answer(request, [], abName);
+                }
+
                 yield break;
             }
         }
@@ -74,6 +80,13 @@ public sealed partial class AssetBundleManager
         }
 
         m_LoadRequests.Remove(abName);
+    }
+
+    /// <summary>A request whose name resolves to no bundle, answered with no assets on the next frame.</summary>
+    private static IEnumerator AnswerRefused(LoadAssetRequest request, string abName)
+    {
+        yield return null;
+        Answer(request, [], abName);
     }
 
     /// <summary>

@@ -51,18 +51,20 @@ public sealed partial class AssetBundleManager : ILoadedBundles
 
     /// <summary>
     /// Queues a request for assets of a bundle. The routine already serving the bundle takes it in its turn;
-    /// otherwise a new routine loads the bundle and serves it. A name that resolves to nothing queues nothing.
+    /// otherwise a new routine loads the bundle and serves it. A name that resolves to nothing queues nothing and
+    /// is answered on the next frame with no assets, after its log line, so that its caller does not wait for good.
     /// </summary>
     public void LoadAsset(string abName, string[]? assetNames, Type assetType, Action<object?[]>? action, LuaFunctionRef? func)
     {
         ArgumentNullException.ThrowIfNull(assetType);
+        var request = new LoadAssetRequest(assetNames, action, func);
         var name = GetRealAssetPath(abName);
         if (name is null)
         {
+            mResMgr.StartRoutine(AnswerRefused(request, abName));
             return;
         }
 
-        var request = new LoadAssetRequest(assetNames, action, func);
         if (m_LoadRequests.TryGetValue(name, out var requests))
         {
             requests.Add(request);

@@ -138,8 +138,28 @@ public sealed class ObjectManager : BaseManager
     {
     }
 
+    /// <summary>
+    /// Empties the pools as the session stops: parked objects belong to their pool and go with it, the root too once
+    /// nothing a taker still holds sits under it.
+    /// </summary>
     public override void OnDispose()
     {
+        foreach (var pool in m_SceneObjectPools.Values)
+        {
+            while (pool.availableObjStack.TryPop(out var parked))
+            {
+                parked.Owner.Destroy();
+            }
+        }
+
+        if (SceneObject.IsAlive(m_PoolRootObject) && m_PoolRootObject!.Children.All(static child => child.IsDestroying))
+        {
+            m_PoolRootObject.Destroy();
+        }
+
+        m_PoolRootObject = null;
+        m_SceneObjectPools.Clear();
+        m_ObjectPools.Clear();
     }
 
     private void CreateStandardPool(string poolName, bool selfGrowing)

@@ -13,8 +13,9 @@ namespace VarnClient.Manager;
 /// mode), assets built into the application, and plain files of the data folder.
 /// </summary>
 /// <remarks>
-/// A bundle request is answered once, on a later frame, or never when its bundle cannot be loaded. The
-/// bundle manager exists from <see cref="Initialize"/> on, which the start-up calls after extraction and update.
+/// A bundle request is answered once, on a later frame; when its name is unknown or its bundle cannot be loaded it
+/// is answered with no assets, after the log line that says why. The bundle manager exists from
+/// <see cref="Initialize"/> on, which the start-up calls after extraction and update.
 /// </remarks>
 public sealed partial class ResourceManager : BaseManager
 {
@@ -136,7 +137,7 @@ public sealed partial class ResourceManager : BaseManager
         _assets = null;
     }
 
-    /// <summary>Runs a load routine on the entry component, which lives as long as the game.</summary>
+    /// <summary>Runs a load routine on the entry component, which lives as long as the client session.</summary>
     internal void StartRoutine(IEnumerator routine) => StartCoroutine(routine);
 
     private static string? DataFolderFile(string path)

@@ -10,24 +10,33 @@ public static partial class Util
     /// <summary>The packaged content folder's name inside the application's folder.</summary>
     public const string PackagedContentFolder = "Packaged";
 
-    private static string? _applicationDataPath;
-    private static string? _writableRoot;
-
-    /// <summary>The application's own folder, which holds its packaged content; without a closing "/".</summary>
+    /// <summary>
+    /// The application's own folder, which holds its packaged content; without a closing "/". A session starts with
+    /// the engine host's application folder; none puts that back.
+    /// </summary>
     public static string ApplicationDataPath
     {
-        get => _applicationDataPath ?? WithoutClosingSeparator(AppContext.BaseDirectory);
-        set => _applicationDataPath = value is null ? null : WithoutClosingSeparator(Path.GetFullPath(value));
+        get => ClientSession.Require().ApplicationDataPath;
+        set
+        {
+            var session = ClientSession.Require();
+            session.ApplicationDataPath = value is null ? session.Host.ApplicationFolder : WithoutClosingSeparator(Path.GetFullPath(value));
+        }
     }
 
     /// <summary>
-    /// The folder the client may write below; the game sets it at start (the application's folder, or the folder
-    /// given on its command line). On a mobile platform it stands for the per-user persistent storage folder.
+    /// The folder the client may write below: the engine host's writable folder (the application's folder, or the
+    /// folder given on the game's command line); none puts that back. On a mobile platform it stands for the
+    /// per-user persistent storage folder.
     /// </summary>
     public static string WritableRoot
     {
-        get => _writableRoot ?? ApplicationDataPath;
-        set => _writableRoot = value is null ? null : WithoutClosingSeparator(Path.GetFullPath(value));
+        get => ClientSession.Require().WritableRoot;
+        set
+        {
+            var session = ClientSession.Require();
+            session.WritableRoot = value is null ? session.Host.WritableFolder : WithoutClosingSeparator(Path.GetFullPath(value));
+        }
     }
 
     /// <summary>The writable data folder, ending in "/"; worked out on every call, so the switches may change it.</summary>
@@ -65,13 +74,6 @@ public static partial class Util
         }
 
         return version;
-    }
-
-    /// <summary>Forgets the folders set by the game or a test, so the defaults apply again.</summary>
-    internal static void ResetFolders()
-    {
-        _applicationDataPath = null;
-        _writableRoot = null;
     }
 
     private static string WithoutClosingSeparator(string folder) => folder.Length > 1 ? folder.TrimEnd('/', '\\') : folder;

@@ -28,7 +28,7 @@ public sealed class AndroidUtility : Singleton<AndroidUtility>
 
     /// <summary>True after <see cref="Init"/>; a device taken by a client that has stopped since counts as none.</summary>
     public bool IsInited() =>
-        inited && unityPlayer is not null && ReferenceEquals(unityPlayer, EntryParts.Running?.Find<Morrowfenwick.Sdk.SdkServices>()?.Device);
+        inited && unityPlayer is not null && ReferenceEquals(unityPlayer, ClientSession.Current?.FindPart<Morrowfenwick.Sdk.SdkServices>()?.Device);
 
     /// <summary>Shows a short toast, from the screen's thread; nothing before <see cref="Init"/>.</summary>
     public void Toast(string txt)

@@ -1,11 +1,11 @@
 using Morrowfenwick.Engine.Routines;
 using VarnClient.Define;
-using VarnClient.Utility;
 
 /// <summary>
 /// The application switches and constants. The first eight switches are filled from the "GameSettings"
 /// asset at start-up; the endpoints come from the deployment settings.
 /// </summary>
+/// <remarks>The switches and settings belong to the running client session; without one they cannot be read or set.</remarks>
 public static class AppConst
 {
     public const uint BatchProcCount = 5;
@@ -27,39 +27,109 @@ public static class AppConst
     public const string ResIndexFile = "res";
     public const string GameSettingName = "GameSettings";
 
-#pragma warning disable CA2211 // the scripts assign these switches; they are meant to be plain fields
-    public static bool DebugMode;
-    public static bool LogMode;
-    public static bool UpdateMode;
-    public static bool NetworkMode;
-    public static bool LuaByteMode;
-    public static bool DebugConsole;
-    public static bool ShowFps;
-    public static int GameFrameRate = 30;
-    public static AppState AppState = AppState.None;
+    public static bool DebugMode
+    {
+        get => Switches.DebugMode;
+        set => Switches.DebugMode = value;
+    }
+
+    public static bool LogMode
+    {
+        get => Switches.LogMode;
+        set => Switches.LogMode = value;
+    }
+
+    public static bool UpdateMode
+    {
+        get => Switches.UpdateMode;
+        set => Switches.UpdateMode = value;
+    }
+
+    public static bool NetworkMode
+    {
+        get => Switches.NetworkMode;
+        set => Switches.NetworkMode = value;
+    }
+
+    public static bool LuaByteMode
+    {
+        get => Switches.LuaByteMode;
+        set => Switches.LuaByteMode = value;
+    }
+
+    public static bool DebugConsole
+    {
+        get => Switches.DebugConsole;
+        set => Switches.DebugConsole = value;
+    }
+
+    public static bool ShowFps
+    {
+        get => Switches.ShowFps;
+        set => Switches.ShowFps = value;
+    }
+
+    public static int GameFrameRate
+    {
+        get => Switches.GameFrameRate;
+        set => Switches.GameFrameRate = value;
+    }
+
+    public static AppState AppState
+    {
+        get => Switches.AppState;
+        set => Switches.AppState = value;
+    }
 
     /// <summary>The machine the client runs on; desktop here, the mobile values lay the folders out as on a phone.</summary>
-    public static AppPlatform Platform = AppPlatform.Desktop;
+    public static AppPlatform Platform
+    {
+        get => Switches.Platform;
+        set => Switches.Platform = value;
+    }
 
     /// <summary>Where the scripts look for the binary tables.</summary>
-    public static string TablePath = DefaultTablePath;
+    public static string TablePath
+    {
+        get => Switches.TablePath;
+        set => Switches.TablePath = value;
+    }
 
     /// <summary>Name prefixes that mark a packaged archive.</summary>
-    public static string[] DataPrefixs = ["datas_", "scripts_", "tables_"];
+    public static string[] DataPrefixs
+    {
+        get => Switches.DataPrefixs;
+        set => Switches.DataPrefixs = value;
+    }
 
     /// <summary>Authoring-side folder suffixes: data, tables, packaged bundles, packaged Lua sources.</summary>
-    public static string[] AssetPaths = ["/res/Datas/", "/res/Tables/", "/Packaged/res/", "/Packaged/lua/"];
+    public static string[] AssetPaths
+    {
+        get => Switches.AssetPaths;
+        set => Switches.AssetPaths = value;
+    }
 
+#pragma warning disable IDE1006 // the documented name
     /// <summary>A reusable wait of 0.1 s.</summary>
-    public static WaitInstruction WaitForSeconds_01 = Wait.Seconds(0.1f);
+    public static WaitInstruction WaitForSeconds_01
+    {
+        get => Switches.WaitForSeconds_01;
+        set => Switches.WaitForSeconds_01 = value;
+    }
+#pragma warning restore IDE1006
 
-    public static WaitInstruction WaitForEndOfFrame = Wait.EndOfFrame;
-#pragma warning restore CA2211
-
-    private static string DefaultTablePath => Util.ApplicationDataPath + "/res/Tables/";
+    public static WaitInstruction WaitForEndOfFrame
+    {
+        get => Switches.WaitForEndOfFrame;
+        set => Switches.WaitForEndOfFrame = value;
+    }
 
     /// <summary>Server, resource and service endpoints of this deployment.</summary>
-    public static DeploymentSettings Deployment { get; set; } = new();
+    public static DeploymentSettings Deployment
+    {
+        get => ClientSession.Require().Deployment;
+        set => ClientSession.Require().Deployment = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Root URL of the resource server, ending in "/".</summary>
     public static string ResUrl => Deployment.ResUrl;
@@ -75,19 +145,5 @@ public static class AppConst
 
     public static ushort SocketPort => Deployment.ServerPort;
 
-    /// <summary>Puts every switch back to its initial value, for tests that build the registry again.</summary>
-    internal static void ResetSwitches()
-    {
-        DebugMode = false;
-        LogMode = false;
-        UpdateMode = false;
-        NetworkMode = false;
-        LuaByteMode = false;
-        DebugConsole = false;
-        ShowFps = false;
-        GameFrameRate = 30;
-        AppState = AppState.None;
-        Platform = AppPlatform.Desktop;
-        TablePath = DefaultTablePath;
-    }
+    private static AppSwitches Switches => ClientSession.Require().Switches;
 }

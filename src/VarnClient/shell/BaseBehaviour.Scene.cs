@@ -96,7 +96,7 @@ public abstract partial class BaseBehaviour
         };
     }
 
-    /// <summary>Starts a routine on the entry component, whoever asks, so it lives as long as the game does.</summary>
+    /// <summary>Starts a routine on the entry component, whoever asks, so it lives as long as the client session does.</summary>
     protected Routine StartCoroutine(IEnumerator routine) => RequireEntryComponent().StartRoutine(routine);
 
     private static Main RequireEntryComponent() =>

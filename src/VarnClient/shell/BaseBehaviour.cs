@@ -1,16 +1,16 @@
-using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Scene;
 using VarnClient.Manager;
 
 /// <summary>
-/// The process-wide registry of managers and its frame tick; also the base of every manager and of the
-/// screen controllers, which reach the registry and the scene anchors through it.
+/// The registry of managers of the running client session and its frame tick; also the base of every manager and
+/// of the screen controllers, which reach the registry and the scene anchors through it.
 /// </summary>
 /// <remarks>
 /// Frame managers are kept under their short class name, extension managers under fixed names. Both maps
-/// keep insertion order, which is the order of the tick, and only ever grow.
+/// keep insertion order, which is the order of the tick, and grow while the session runs; they go with it
+/// (<see cref="ClientSession"/>). Without a running session every lookup yields nothing.
 /// </remarks>
 public abstract partial class BaseBehaviour
 {
@@ -43,26 +43,26 @@ public abstract partial class BaseBehaviour
     [
     ];
 
-    private static readonly OrderedDictionary<string, BaseManager> Managers = new(StringComparer.Ordinal);
-    private static readonly OrderedDictionary<string, BaseObject> ExtManagers = new(StringComparer.Ordinal);
-
-    /// <summary>Builds the registries; the entry component calls it once while it is being created.</summary>
+    /// <summary>Builds the session's registries; the entry component calls it once while it is being created.</summary>
     public static void Initialize()
     {
-        InitDeploymentSettings();
-        InitGameSettings();
+        var session = ClientSession.Require();
+        InitDeploymentSettings(session);
+        InitGameSettings(session);
         InitManager();
         InitExtManager();
-        InitComponent();
+        InitComponent(session);
     }
 
     /// <summary>The frame manager registered under T's short class name, when it is a T.</summary>
     public static T? GetManager<T>()
-        where T : class => Managers.GetValueOrDefault(typeof(T).Name) as T;
+        where T : class => ClientSession.Current?.Manager<T>();
 
-    public static BaseManager? GetManager(string managerName) => Managers.GetValueOrDefault(managerName);
+    public static BaseManager? GetManager(string managerName) =>
+        ClientSession.Current?.Managers.GetValueOrDefault(managerName);
 
-    public static object? GetExtManager(string componentName) => ExtManagers.GetValueOrDefault(componentName);
+    public static object? GetExtManager(string componentName) =>
+        ClientSession.Current?.ExtManagers.GetValueOrDefault(componentName);
 
     /// <summary>
     /// Ticks the frame managers, then the extension managers, that asked to be ticked, in registration order.
@@ -70,21 +70,26 @@ public abstract partial class BaseBehaviour
     /// </summary>
     public static void OnUpdate(float deltaTime)
     {
+        if (ClientSession.Current is not { } session)
+        {
+            return;
+        }
+
         // By index, so that a manager registered during the pass waits for the next frame instead of breaking it.
-        var managers = Managers.Count;
+        var managers = session.Managers.Count;
         for (var i = 0; i < managers; i++)
         {
-            var manager = Managers.GetAt(i).Value;
+            var manager = session.Managers.GetAt(i).Value;
             if (manager is { isOnUpdate: true })
             {
                 manager.OnUpdate(deltaTime);
             }
         }
 
-        var extensions = ExtManagers.Count;
+        var extensions = session.ExtManagers.Count;
         for (var i = 0; i < extensions; i++)
         {
-            var manager = ExtManagers.GetAt(i).Value;
+            var manager = session.ExtManagers.GetAt(i).Value;
             if (manager is { isOnUpdate: true })
             {
                 manager.OnUpdate(deltaTime);
@@ -97,26 +102,26 @@ public abstract partial class BaseBehaviour
     {
         ArgumentNullException.ThrowIfNull(manager);
         var key = manager.GetType().Name;
-        if (!Managers.TryAdd(key, manager))
+        if (!ClientSession.Require().Managers.TryAdd(key, manager))
         {
-            throw new InvalidOperationException($"The manager registry already holds \"{key}\": it is built once per process.");
+            throw new InvalidOperationException($"The manager registry already holds \"{key}\": it is built once per session.");
         }
     }
 
     internal static void AddExtManager(string key, BaseObject manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        if (!ExtManagers.TryAdd(key, manager))
+        if (!ClientSession.Require().ExtManagers.TryAdd(key, manager))
         {
-            throw new InvalidOperationException($"The extension manager registry already holds \"{key}\": it is built once per process.");
+            throw new InvalidOperationException($"The extension manager registry already holds \"{key}\": it is built once per session.");
         }
     }
 
-    private static void InitDeploymentSettings() => AppConst.Deployment = DeploymentSettings.LoadForProcess();
+    private static void InitDeploymentSettings(ClientSession session) => session.Deployment = DeploymentSettings.LoadForProcess();
 
-    private static void InitGameSettings()
+    private static void InitGameSettings(ClientSession session)
     {
-        var asset = EngineHost.Current?.Resources.Load<TextAsset>(AppConst.GameSettingName);
+        var asset = session.Host.Resources.Load<TextAsset>(AppConst.GameSettingName);
         if (asset is null)
         {
             return;
@@ -148,9 +153,9 @@ public abstract partial class BaseBehaviour
         }
     }
 
-    private static void InitComponent()
+    private static void InitComponent(ClientSession session)
     {
-        var mainGame = EngineHost.Current?.Scene.Find("/MainGame");
+        var mainGame = session.Host.Scene.Find("/MainGame");
         if (mainGame is null)
         {
             return;

@@ -12,7 +12,7 @@ internal static class ClientSdk
     /// <summary>The folder under the writable root where the sign-in stand-in keeps its profile.</summary>
     public const string ProfileFolder = "Sdk";
 
-    public static SdkServices Services => EntryParts.Current.Of(Create);
+    public static SdkServices Services => ClientSession.Require().Part(Create);
 
     /// <summary>The stand-ins' outcomes as the deployment's settings choose them.</summary>
     public static SdkSettings SettingsOf(DeploymentSettings deployment)

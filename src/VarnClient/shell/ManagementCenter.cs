@@ -11,38 +11,11 @@ public static class ManagementCenter
 {
     public const string ManagerTag = "GameManager";
 
-#pragma warning disable IDE1006 // the documented names
-    private static SceneObject? _managerObject;
-    private static Main? _main;
-#pragma warning restore IDE1006
+    /// <summary>The active object tagged "GameManager"; looked up on every call, so a destroyed one is never returned.</summary>
+    public static SceneObject? managerObject => EngineHost.Current?.Scene.FindWithTag(ManagerTag);
 
-    /// <summary>The active object tagged "GameManager"; looked up again once the cached one is destroyed.</summary>
-    public static SceneObject? managerObject
-    {
-        get
-        {
-            if (!SceneObject.IsAlive(_managerObject))
-            {
-                _managerObject = EngineHost.Current?.Scene.FindWithTag(ManagerTag);
-            }
-
-            return _managerObject;
-        }
-    }
-
-    /// <summary>The entry component on <see cref="managerObject"/>; looked up again once the cached one is destroyed.</summary>
-    public static Main? main
-    {
-        get
-        {
-            if (_main is null || _main.IsDestroyed)
-            {
-                _main = managerObject?.GetComponent<Main>();
-            }
-
-            return _main;
-        }
-    }
+    /// <summary>The entry component of the running session; none before it is created and once it is destroyed.</summary>
+    public static Main? main => ClientSession.Current?.Entry is { IsDestroyed: false } entry ? entry : null;
 
     public static BaseManager? GetManager(string managerName) => BaseBehaviour.GetManager(managerName);
 
@@ -56,11 +29,4 @@ public static class ManagementCenter
         where T : class => typeof(T) == typeof(ConfigManager) ? BaseBehaviour.configMgr as T
         : typeof(T) == typeof(TableManager) ? BaseBehaviour.tableMgr as T
         : BaseBehaviour.GetManager<T>();
-
-    /// <summary>Drops the cached scene objects, for a registry that is built again.</summary>
-    internal static void ForgetSceneObjects()
-    {
-        _managerObject = null;
-        _main = null;
-    }
 }

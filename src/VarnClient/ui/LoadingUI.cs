@@ -19,7 +19,7 @@ public sealed class LoadingUI : BaseBehaviour
     }
 
 #pragma warning disable IDE1006 // the documented names
-    private static LoadingUI? _instance => EntryParts.Running?.Find<LoadingUI>();
+    private static LoadingUI? _instance => ClientSession.Current?.FindPart<LoadingUI>();
 
     /// <summary>The panel shown now; none before <see cref="Open"/> and after <see cref="Close"/>.</summary>
     public SceneObject? gameObject { get; private set; }
@@ -32,7 +32,7 @@ public sealed class LoadingUI : BaseBehaviour
 #pragma warning restore IDE1006
 
     /// <summary>The one loading screen of the running client, made at first use.</summary>
-    public static LoadingUI Instance() => _instance ?? EntryParts.Current.Of(static () => new LoadingUI());
+    public static LoadingUI Instance() => _instance ?? ClientSession.Require().Part(static () => new LoadingUI());
 
     /// <summary>
     /// Shows the panel under the UI canvas and then calls <paramref name="execOK"/> in the same frame. Without the

@@ -30,7 +30,7 @@ public sealed class LoginUI : BaseBehaviour
     }
 
 #pragma warning disable IDE1006 // the documented names
-    private static LoginUI? _instance => EntryParts.Running?.Find<LoginUI>();
+    private static LoginUI? _instance => ClientSession.Current?.FindPart<LoginUI>();
 
     /// <summary>The panel shown now; none before <see cref="Open"/> and after <see cref="Close"/>.</summary>
     public SceneObject? gameObject { get; private set; }
@@ -56,7 +56,7 @@ public sealed class LoginUI : BaseBehaviour
     private static IPreferenceStore Preferences => EngineHost.RequireCurrent().Preferences;
 
     /// <summary>The one login screen of the running client, made at first use.</summary>
-    public static LoginUI Instance() => _instance ?? EntryParts.Current.Of(static () => new LoginUI());
+    public static LoginUI Instance() => _instance ?? ClientSession.Require().Part(static () => new LoginUI());
 
     /// <summary>
     /// Shows the panel stretched over the UI canvas with the buttons that fit the stored identity, and readies the

@@ -35,7 +35,7 @@ public sealed class UiPackageLoader : IDisposable
     }
 
     /// <summary>The loader of the running client, made at first use.</summary>
-    public static UiPackageLoader Instance() => EntryParts.Current.Of(static () => new UiPackageLoader(EngineHost.RequireCurrent()));
+    public static UiPackageLoader Instance() => ClientSession.Require().Part(static () => new UiPackageLoader(EngineHost.RequireCurrent()));
 
     /// <summary>The packages this loader registered, in order.</summary>
     public IReadOnlyList<string> Packages => _packages;

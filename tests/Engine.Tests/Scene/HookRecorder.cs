@@ -11,6 +11,8 @@ internal sealed class HookRecorder : Component
 
     public Action<HookRecorder>? OnFrameAction { get; set; }
 
+    public Action? OnDestroyedAction { get; set; }
+
     /// <summary>Physics steps depend on the frame delta, so most tests leave them out of the journal.</summary>
     public bool RecordPhysics { get; set; }
 
@@ -38,5 +40,9 @@ internal sealed class HookRecorder : Component
 
     protected internal override void OnDisabled() => Journal.Add($"{Label}:disabled");
 
-    protected internal override void OnDestroyed() => Journal.Add($"{Label}:destroyed");
+    protected internal override void OnDestroyed()
+    {
+        Journal.Add($"{Label}:destroyed");
+        OnDestroyedAction?.Invoke();
+    }
 }

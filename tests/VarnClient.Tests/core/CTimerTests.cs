@@ -4,12 +4,11 @@ namespace VarnClient.Tests;
 
 public sealed class CTimerTests : IDisposable
 {
+    private readonly ClientScene _client = ClientScene.Started();
     private readonly CTimer _service = CTimer.Create();
     private readonly List<string> _fired = [];
 
-    public CTimerTests() => _service.ClearAllTimer();
-
-    public void Dispose() => _service.ClearAllTimer();
+    public void Dispose() => _client.Dispose();
 
     [Fact]
     public void CreateReturnsTheSingleServiceAndInitializeTurnsItsTickOn()

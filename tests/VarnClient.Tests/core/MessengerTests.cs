@@ -1,10 +1,14 @@
+using VarnClient.Utility;
+
 namespace VarnClient.Tests;
 
-public sealed class MessengerTests
+public sealed class MessengerTests : IDisposable
 {
-    // The bus is process-wide: every test uses event names of its own.
+    private readonly ClientScene _client = ClientScene.Started();
     private readonly string _event = "Test" + Guid.NewGuid().ToString("N");
     private readonly List<string> _calls = [];
+
+    public void Dispose() => _client.Dispose();
 
     [Fact]
     public void BroadcastOfAnEventNobodyEverListenedToRaisesNoListenerFound()
@@ -45,6 +49,23 @@ public sealed class MessengerTests
         Messenger.Cleanup();
         Assert.Throws<Messenger.BroadcastException>(() => Messenger.Broadcast(sameText, 6u));
         Assert.Equal(["long 1", "long 2", "uint 4"], _calls);
+    }
+
+    [Fact]
+    public void ANameWhoseStringHasItsStorageReusedReachesOnlyTheListenersOfWhatItSpellsNow()
+    {
+        var reused = UtilityStr.Concat("Reuse", "A");
+        Messenger.AddListener<long>(reused, OnLong);
+        Messenger.Broadcast(reused, 1L);
+
+        Assert.Same(reused, UtilityStr.Concat("Reuse", "B"));
+        Messenger.AddListener<long>("ReuseB", OnOtherLong);
+        Messenger.Broadcast(reused, 2L);
+        Messenger.Broadcast("ReuseA", 3L);
+        Messenger.RemoveListener<long>("ReuseA", OnLong);
+
+        Assert.Equal(["long 1", "other 2", "long 3"], _calls);
+        Assert.Throws<Messenger.BroadcastException>(() => Messenger.Broadcast("ReuseA", 4L));
     }
 
     [Fact]

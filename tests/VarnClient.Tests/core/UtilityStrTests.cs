@@ -2,8 +2,12 @@ using VarnClient.Utility;
 
 namespace VarnClient.Tests;
 
-public sealed class UtilityStrTests
+public sealed class UtilityStrTests : IDisposable
 {
+    private readonly ClientScene _client = ClientScene.Started();
+
+    public void Dispose() => _client.Dispose();
+
     [Fact]
     public void ConcatOfOneTotalLengthReusesOneString()
     {

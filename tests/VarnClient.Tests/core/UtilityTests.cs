@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Morrowfenwick.Engine.Resources;
+
 namespace VarnClient.Tests;
 
 public sealed class UtilityTests
@@ -94,9 +97,36 @@ public sealed class UtilityTests
         Assert.InRange(global::Utility.Random(1f, 2f), 1f, 2f);
     }
 
+    [Theory]
+    [InlineData(VarnClient.Define.AppPlatform.Desktop, "/opt/mfw/Packaged/")]
+    [InlineData(VarnClient.Define.AppPlatform.Ios, "/opt/mfw/Raw/")]
+    public void TheDataPathIsThePackagedContentFolder(VarnClient.Define.AppPlatform platform, string expected)
+    {
+        using var client = ClientScene.Started(folder: "/opt/mfw");
+        AppConst.Platform = platform;
+
+        Assert.Equal(expected, global::Utility.DataPath);
+    }
+
+    [Fact]
+    public void ClearMemoryLetsGoOfTheBuiltInAssetsNothingHoldsAndKeepsTheOthers()
+    {
+        using var client = ClientScene.Started(new MemoryResourceSource().Add("held.txt", "held").Add("dropped.txt", "dropped"));
+        var resources = client.Host.Resources;
+        var held = resources.Load<TextAsset>("held")!;
+        var dropped = LoadWeakly(resources, "dropped");
+
+        global::Utility.ClearMemory();
+
+        Assert.False(dropped.TryGetTarget(out _));
+        Assert.Same(held, resources.Load<TextAsset>("held"));
+        Assert.Equal("dropped", resources.Load<TextAsset>("dropped")!.Text);
+    }
+
     [Fact]
     public void WatchesLogTheirLinesWithTimeStamps()
     {
+        using var client = ClientScene.Started();
         using var log = new LogCapture();
 
         global::Utility.StartWatch();
@@ -116,4 +146,8 @@ public sealed class UtilityTests
             line => Assert.Matches($"^watch1 restart    parse - {stamp}$", line),
             line => Assert.Matches($@"^watch1 stop parse - \d+ = {stamp}$", line));
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<TextAsset> LoadWeakly(BuiltinResources resources, string path) =>
+        new(resources.Load<TextAsset>(path)!);
 }

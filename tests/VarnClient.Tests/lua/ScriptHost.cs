@@ -18,17 +18,15 @@ internal sealed class ScriptHost : IDisposable
 
     public ScriptHost(string? mainScript = null, MemoryResourceSource? resources = null)
     {
-        Scene = new ClientScene(resources);
+        Scene = new ClientScene(resources, writableFolder: _writableRoot);
         Scene.Host.Components.Register<LuaBehaviour>().Register<CLuaComponent>().Register<CLuaAnimator>();
-        Util.WritableRoot = _writableRoot;
+        Scene.AddEntry().Owner.KeepAlive = true;
+        Manager = ManagementCenter.GetManager<LuaManager>()!;
         Directory.CreateDirectory(ScriptFolder);
         if (mainScript is not null)
         {
             Write("Main.lua", mainScript);
         }
-
-        Scene.AddEntry().Owner.KeepAlive = true;
-        Manager = ManagementCenter.GetManager<LuaManager>()!;
     }
 
     public ClientScene Scene { get; }
@@ -95,11 +93,10 @@ internal sealed class ScriptHost : IDisposable
     /// <summary>Steps frames until the condition holds; the work of other threads (scene reads) arrives before each.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 300) => Scene.Host.RunUntil(condition, maxFrames, ClientScene.Frame);
 
+    /// <summary>Stops the client as a quitting player does (the VM closes with it), then removes the folder.</summary>
     public void Dispose()
     {
-        Manager.Close();
         Scene.Dispose();
-        Util.ResetFolders();
         Directory.Delete(_writableRoot, recursive: true);
     }
 }

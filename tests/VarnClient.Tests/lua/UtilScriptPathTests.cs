@@ -4,17 +4,15 @@ namespace VarnClient.Tests;
 
 public sealed class UtilScriptPathTests : IDisposable
 {
+    private readonly ClientScene _client = ClientScene.Started();
+
     public UtilScriptPathTests()
     {
         Util.WritableRoot = "/games/morrowfenwick";
         Util.ApplicationDataPath = "/opt/morrowfenwick";
     }
 
-    public void Dispose()
-    {
-        AppConst.DebugMode = false;
-        Util.ResetFolders();
-    }
+    public void Dispose() => _client.Dispose();
 
     [Theory]
     [InlineData("Main", "/games/morrowfenwick/PersistentData/lua/Main.lua")]

@@ -85,7 +85,7 @@ public sealed class AssetBundleManagerTests
     [InlineData("../outside/secret", "../outside/secret.ab")]
     [InlineData("ui/../../outside/secret", "ui/../../outside/secret.ab")]
     [InlineData("/tmp/outside/secret", "/tmp/outside/secret.ab")]
-    public void ANameThatIsUnknownOrLeavesTheBundleFolderIsRefusedAndQueuesNothing(string request, string logged)
+    public void ANameThatIsUnknownOrLeavesTheBundleFolderIsRefusedAndAnsweredWithNoAssetsOnTheNextFrame(string request, string logged)
     {
         using var client = new ResourceScene(f =>
         {
@@ -94,13 +94,14 @@ public sealed class AssetBundleManagerTests
             File.WriteAllBytes(Path.Combine(f.Root, "Packaged", "outside", "secret.ab"), BundleFolder.Texts("secret").ToArray());
         });
         using var refused = ExpectedLog.Error("GetRealAssetPath Error:>>" + logged);
-        var answered = false;
+        object?[]? answer = null;
 
-        client.Resources.LoadAssetAsync<TextAsset>(request, null, _ => answered = true);
-        client.Settle();
-
+        client.Resources.LoadAssetAsync<TextAsset>(request, ["secret"], objects => answer = objects);
         Assert.Equal(1, refused.Count);
-        Assert.False(answered);
+        Assert.Null(answer);
+        client.Scene.Step();
+
+        Assert.Equal([], answer);
         Assert.Equal(["res"], client.Bundles.LoadedAssetBundles.Keys);
     }
 
@@ -120,35 +121,38 @@ public sealed class AssetBundleManagerTests
         var ready = false;
         client.Resources.InitResManifest("res", () => ready = true);
         Assert.True(client.StepUntil(() => ready));
-        var answered = false;
+        object?[]? answer = null;
         using var unknown = ExpectedLog.Error("GetRealAssetPath Error:>>secret.ab");
 
-        client.Resources.LoadAssetAsync<TextAsset>("Secret", null, _ => answered = true);
+        client.Resources.LoadAssetAsync<TextAsset>("Secret", null, objects => answer = objects);
         client.Settle();
 
-        Assert.False(answered);
+        Assert.Equal([], answer);
         Assert.Empty(client.Resources.GetABNames());
         Assert.True(log.Contains(LogLevel.Warning, "not a path inside the bundle folder"));
         Assert.Equal(["res"], client.Bundles.LoadedAssetBundles.Keys);
     }
 
     [Fact]
-    public void AMissingBundleIsLoggedAndItsRequestsAreNeverAnsweredUntilAFreshAttemptFindsIt()
+    public void AMissingBundleIsLoggedAndItsRequestsAreAnsweredWithNoAssetsUntilAFreshAttemptFindsIt()
     {
         using var client = new ResourceScene(f => f.List("ui/late.ab"));
         using var missing = ExpectedLog.Error("OnLoadAsset--->>>ui/late.ab");
         using var unreadable = ExpectedLog.Error(client.Folder.FileOf("ui/late.ab"));
-        var answers = 0;
+        var answers = new List<string>();
 
-        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], _ => answers++);
-        Assert.True(client.StepUntil(() => missing.Count > 0));
-        client.Settle();
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], objects =>
+            answers.Add((missing.Count > 0) + ":" + objects.Length));
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], objects => answers.Add("joined:" + objects.Length));
+        Assert.True(client.StepUntil(() => answers.Count == 2));
 
-        Assert.Equal(0, answers);
+        Assert.Equal(["True:0", "joined:0"], answers);
+        Assert.Equal(1, unreadable.Count);
         Directory.CreateDirectory(Path.GetDirectoryName(client.Folder.FileOf("ui/late.ab"))!);
         File.WriteAllBytes(client.Folder.FileOf("ui/late.ab"), BundleFolder.Texts("a").ToArray());
-        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], _ => answers++);
-        Assert.True(client.StepUntil(() => answers == 1));
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Late", ["a"], objects => answers.Add("fresh:" + Text(objects[0])));
+        Assert.True(client.StepUntil(() => answers.Count == 3));
+        Assert.Equal("fresh:a", answers[2]);
     }
 
     [Theory]
@@ -164,14 +168,14 @@ public sealed class AssetBundleManagerTests
         });
         using var missing = ExpectedLog.Error("OnLoadAsset--->>>ui/broken.ab");
         using var damaged = ExpectedLog.Error($"The bundle '{client.Folder.FileOf("ui/broken.ab")}' cannot be loaded");
-        var answered = false;
+        object?[]? answer = null;
 
-        client.Resources.LoadAssetAsync<TextAsset>("UI/Broken", ["a"], _ => answered = true);
+        client.Resources.LoadAssetAsync<TextAsset>("UI/Broken", ["a"], objects => answer = objects);
 
-        Assert.True(client.StepUntil(() => missing.Count > 0));
+        Assert.True(client.StepUntil(() => answer is not null));
+        Assert.Equal(1, missing.Count);
         Assert.Equal(1, damaged.Count);
-        client.Settle();
-        Assert.False(answered);
+        Assert.Equal([], answer);
         Assert.False(client.Bundles.LoadedAssetBundles.ContainsKey("ui/broken.ab"));
     }
 
@@ -243,15 +247,17 @@ public sealed class AssetBundleManagerTests
             .Add("user.ab", BundleFolder.Texts("user"), "late.ab"));
         using var failed = ExpectedLog.Error("OnLoadAsset--->>>user.ab");
         using var missing = ExpectedLog.Error(client.Folder.FileOf("late.ab"));
-        var answers = 0;
-        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], _ => answers++);
-        Assert.True(client.StepUntil(() => failed.Count > 0));
+        var answers = new List<int>();
+        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], objects => answers.Add(objects.Length));
+        Assert.True(client.StepUntil(() => answers.Count == 1));
+        Assert.Equal(1, failed.Count);
         Assert.True(client.Bundles.LoadedAssetBundles.ContainsKey("user.ab"));
 
         File.WriteAllBytes(client.Folder.FileOf("late.ab"), BundleFolder.Texts("late").ToArray());
-        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], _ => answers++);
+        client.Resources.LoadAssetAsync<TextAsset>("User", ["user"], objects => answers.Add(objects.Length));
 
-        Assert.True(client.StepUntil(() => answers == 1));
+        Assert.True(client.StepUntil(() => answers.Count == 2));
+        Assert.Equal([0, 1], answers);
         Assert.Equal(2, client.CountOf("user.ab"));
         Assert.Equal(1, client.CountOf("late.ab"));
     }

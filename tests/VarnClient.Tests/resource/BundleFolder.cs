@@ -4,8 +4,8 @@ using VarnClient.Utility;
 namespace VarnClient.Tests;
 
 /// <summary>
-/// A temporary application folder whose packaged content holds real bundle files and their manifest; the
-/// client's folders point into it while it lives.
+/// A temporary application folder whose packaged content holds real bundle files and their manifest; a client
+/// started on a host whose folders are <see cref="Root"/> reads them.
 /// </summary>
 internal sealed class BundleFolder : IDisposable
 {
@@ -14,8 +14,6 @@ internal sealed class BundleFolder : IDisposable
     public BundleFolder()
     {
         Root = Directory.CreateTempSubdirectory("varn-bundles-").FullName;
-        Util.ApplicationDataPath = Root;
-        Util.WritableRoot = Root;
         Directory.CreateDirectory(BundlePath);
     }
 

@@ -161,9 +161,8 @@ public sealed class ResourceManagerTests
     [Fact]
     public void InDebugModeEveryRequestIsAnsweredAtOnceWithNothing()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         AppConst.DebugMode = true;
-        scene.AddEntry();
         var resources = BaseBehaviour.GetManager<ResourceManager>()!;
         resources.Initialize();
         var trace = new List<string>();

@@ -11,11 +11,10 @@ internal sealed class ResourceScene : IDisposable
 {
     public ResourceScene(Action<BundleFolder> layOut, bool loadManifest = true)
     {
-        Scene = new ClientScene();
         Folder = new BundleFolder();
         layOut(Folder);
         Folder.WriteManifest();
-        Scene.AddEntry();
+        Scene = ClientScene.Started(folder: Folder.Root);
         Resources = BaseBehaviour.GetManager<ResourceManager>()!;
         Resources.Initialize();
         if (loadManifest)

@@ -13,7 +13,7 @@ public sealed class UtilDataFoldersTests
     [InlineData(AppPlatform.Ios, true, "/games/mfw/Morrowfenwick/")]
     public void TheDataFolderFollowsThePlatformAndTheDebugSwitch(AppPlatform platform, bool debug, string expected)
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         Util.WritableRoot = "/games/mfw/";
         AppConst.Platform = platform;
         AppConst.DebugMode = debug;
@@ -28,7 +28,7 @@ public sealed class UtilDataFoldersTests
     [InlineData(AppPlatform.Ios, "/opt/mfw/Raw/")]
     public void ThePackagedContentFolderLiesInTheApplicationFolder(AppPlatform platform, string expected)
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         Util.ApplicationDataPath = "/opt/mfw";
         AppConst.Platform = platform;
 
@@ -36,12 +36,28 @@ public sealed class UtilDataFoldersTests
     }
 
     [Fact]
-    public void WithoutAWritableRootTheApplicationFolderHoldsTheData()
+    public void WithoutAWritableFolderOfItsOwnTheApplicationFolderHoldsTheData()
     {
-        using var scene = new ClientScene();
-        Util.ApplicationDataPath = "/opt/mfw/";
+        using var scene = ClientScene.Started(folder: "/opt/mfw/");
 
+        Assert.Equal("/opt/mfw", Util.ApplicationDataPath);
         Assert.Equal("/opt/mfw/PersistentData/", Util.DataPath);
+    }
+
+    [Fact]
+    public void TheFoldersStartAsTheHostGivesThemAndNoneSetsThemBack()
+    {
+        using var scene = new ClientScene(folder: "/opt/mfw", writableFolder: "/games/mfw/");
+        scene.AddEntry();
+        Assert.Equal(("/opt/mfw", "/games/mfw"), (Util.ApplicationDataPath, Util.WritableRoot));
+
+        Util.ApplicationDataPath = "/elsewhere/app/";
+        Util.WritableRoot = "/elsewhere/data";
+        Assert.Equal(("/elsewhere/app", "/elsewhere/data"), (Util.ApplicationDataPath, Util.WritableRoot));
+
+        Util.ApplicationDataPath = null!;
+        Util.WritableRoot = null!;
+        Assert.Equal(("/opt/mfw", "/games/mfw"), (Util.ApplicationDataPath, Util.WritableRoot));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class BaseBehaviourTests
     {
         using var scene = new ClientScene();
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.Equal(30, AppConst.GameFrameRate);
         Assert.False(AppConst.DebugMode || AppConst.LogMode || AppConst.UpdateMode || AppConst.NetworkMode
@@ -33,7 +33,7 @@ public sealed class BaseBehaviourTests
             """;
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", json));
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.Equal(60, AppConst.GameFrameRate);
         Assert.True(AppConst.DebugMode && AppConst.LogMode && AppConst.UpdateMode && AppConst.NetworkMode
@@ -46,7 +46,7 @@ public sealed class BaseBehaviourTests
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", """{ "logMode": "yes" }"""));
         using var malformed = ExpectedLog.Error("The settings asset 'GameSettings.json' is malformed");
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.False(AppConst.LogMode);
         Assert.Equal(30, AppConst.GameFrameRate);
@@ -60,7 +60,7 @@ public sealed class BaseBehaviourTests
         Assert.NotNull(asset);
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", asset));
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.True(AppConst.LogMode);
         Assert.Equal(30, AppConst.GameFrameRate);
@@ -71,8 +71,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void TheTickVisitsFrameManagersInRegistrationOrderThenExtensionManagers()
     {
-        using var scene = new ClientScene();
-        BaseBehaviour.Initialize();
+        using var scene = ClientScene.Started();
         BaseBehaviour.AddManager(new AlphaManager(_trace));
         BaseBehaviour.AddManager(new BetaManager(_trace, ticked: false));
         BaseBehaviour.AddManager(new GammaManager(_trace));
@@ -110,7 +109,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void AManagerIsFoundByTypeAndByNameAsTheSameObject()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         var alpha = new AlphaManager(_trace);
         BaseBehaviour.AddManager(alpha);
 
@@ -126,7 +125,7 @@ public sealed class BaseBehaviourTests
     {
         using var scene = new ClientScene();
 
-        BaseBehaviour.Initialize();
+        scene.AddEntry();
 
         Assert.Same(CTimer.Create(), BaseBehaviour.GetExtManager("TimerManager"));
         Assert.Same(CTimer.Create(), ManagementCenter.GetExtManager("TimerManager"));
@@ -138,8 +137,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void ANameIsRegisteredOnlyOnce()
     {
-        using var scene = new ClientScene();
-        BaseBehaviour.Initialize();
+        using var scene = ClientScene.Started();
         BaseBehaviour.AddManager(new AlphaManager(_trace));
 
         Assert.Throws<InvalidOperationException>(() => BaseBehaviour.AddManager(new AlphaManager(_trace)));
@@ -147,18 +145,23 @@ public sealed class BaseBehaviourTests
     }
 
     [Fact]
-    public void ALookupThatFindsNothingIsNotCachedButAFoundManagerIs()
+    public void ALookupThatFindsNothingIsNotCachedButAFoundManagerIsForTheSessionOnly()
     {
-        using var scene = new ClientScene();
         var probe = new ProbeBehaviour();
-        Assert.Null(probe.alphaMgr);
-
         var alpha = new AlphaManager(_trace);
-        BaseBehaviour.AddManager(alpha);
-        Assert.Same(alpha, probe.alphaMgr);
+        using (ClientScene.Started())
+        {
+            Assert.Null(probe.alphaMgr);
+            BaseBehaviour.AddManager(alpha);
+            Assert.Same(alpha, probe.alphaMgr);
+        }
 
-        BaseBehaviour.ResetForTests();
-        Assert.Same(alpha, probe.alphaMgr);
+        Assert.Null(probe.alphaMgr);
+        using var restarted = ClientScene.Started();
+        Assert.Null(probe.alphaMgr);
+        var second = new AlphaManager(_trace);
+        BaseBehaviour.AddManager(second);
+        Assert.Same(second, probe.alphaMgr);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public sealed class MonoSingletonTests
     [Fact]
     public void WithNoneInTheSceneItMakesOneOnAnObjectNamedAfterItsClassThatSurvivesSceneLoads()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         using var log = new LogCapture();
 
         var single = SingleProbe.Ins();
@@ -21,7 +21,7 @@ public sealed class MonoSingletonTests
     [Fact]
     public void OneInTheSceneIsReportedOnceAndReturned()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         var placed = scene.Host.Scene.Create("Ads").AddComponent<SingleProbe>();
         using var log = new LogCapture();
 
@@ -35,7 +35,7 @@ public sealed class MonoSingletonTests
     [Fact]
     public void TwoInTheSceneAreAnErrorAndTheFirstIsUsed()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         var first = scene.Host.Scene.Create("First").AddComponent<SingleProbe>();
         scene.Host.Scene.Create("Second").AddComponent<SingleProbe>();
         using var log = new LogCapture();
@@ -50,7 +50,7 @@ public sealed class MonoSingletonTests
     [Fact]
     public void ADestroyedInstanceIsReplaced()
     {
-        using var scene = new ClientScene();
+        using var scene = ClientScene.Started();
         var first = SingleProbe.Ins();
 
         first.Owner.Destroy();

@@ -1,7 +1,11 @@
 namespace VarnClient.Tests;
 
-public sealed class SingletonTests
+public sealed class SingletonTests : IDisposable
 {
+    private readonly ClientScene _client = ClientScene.Started();
+
+    public void Dispose() => _client.Dispose();
+
     [Fact]
     public void InsCreatesTheInstanceOnceWithItsPrivateConstructor()
     {

@@ -84,9 +84,7 @@ internal sealed class TracingExtension : BaseObject
 /// <summary>Opens the protected parts of the base to the tests, as a manager or screen would use them.</summary>
 internal sealed class ProbeBehaviour : BaseBehaviour
 {
-    private AlphaManager? _alphaMgr;
-
-    public AlphaManager? alphaMgr => CachedManager(ref _alphaMgr);
+    public AlphaManager? alphaMgr => CachedManager<AlphaManager>();
 
     public static object Timers => timerMgr;
 

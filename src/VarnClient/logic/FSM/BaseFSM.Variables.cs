@@ -2,13 +2,11 @@ namespace VarnClient.Component.FSM;
 
 public abstract partial class BaseFSM
 {
-    private static FsmVariable? _globalVar;
-
     /// <summary>The machine's own variables.</summary>
     protected readonly FsmVariable fsmVariable = new();
 
-    /// <summary>Variables shared by every machine of the process, created on first use and never cleared by the framework.</summary>
-    private static FsmVariable GlobalVar => _globalVar ??= new FsmVariable();
+    /// <summary>Variables shared by every machine of the client session, created on first use; they go with the session.</summary>
+    private static FsmVariable GlobalVar => ClientSession.Require().Part(static () => new SharedVariables()).Variables;
 
     public void SetVar<T>(string key, T value) => fsmVariable.SetVar(key, value);
 
@@ -25,4 +23,10 @@ public abstract partial class BaseFSM
     public void RemoveGlobalVar(string varName) => GlobalVar.RemoveVar(varName);
 
     public void ClearGlobalVar() => GlobalVar.ClearVars();
+
+    /// <summary>Where the session keeps the machines' shared variables.</summary>
+    private sealed class SharedVariables
+    {
+        public FsmVariable Variables { get; } = new();
+    }
 }

@@ -2,9 +2,12 @@ using VarnClient.Component.FSM;
 
 namespace VarnClient.Tests;
 
-public sealed class FsmVariableTests
+public sealed class FsmVariableTests : IDisposable
 {
+    private readonly ClientScene _client = ClientScene.Started();
     private readonly VariableMachine _machine = new();
+
+    public void Dispose() => _client.Dispose();
 
     [Fact]
     public void VariableReadAsAnotherTypeYieldsNoneAndSettingItAsThatTypeReplacesIt()

@@ -1,0 +1,65 @@
+namespace Morrowfenwick.Engine.Tests.Scene;
+
+public sealed class HostDisposalTests
+{
+    private readonly List<string> _journal = [];
+
+    [Fact]
+    public void DisposingAHostDestroysEveryObjectTheLastRootFirstWithTheirHooks()
+    {
+        var host = new EngineHost();
+        var first = host.Scene.Create("First");
+        first.AddComponent(new HookRecorder { Journal = _journal, Label = "first" });
+        var second = host.Scene.Create("Second");
+        second.AddComponent(new HookRecorder { Journal = _journal, Label = "second" });
+        host.Scene.Create("Child", second).AddComponent(new HookRecorder { Journal = _journal, Label = "child" });
+        first.Destroy(5f);
+        _journal.Clear();
+
+        host.Dispose();
+
+        Assert.Equal(
+            ["second:disabled", "child:disabled", "second:destroyed", "child:destroyed", "first:disabled", "first:destroyed"],
+            _journal);
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+        Assert.Equal(0, host.Scene.ObjectCount);
+    }
+
+    [Fact]
+    public void ADisposedHostIsNeverCurrentAndLeavesAnotherCurrentHostAlone()
+    {
+        var first = new EngineHost();
+        var second = new EngineHost();
+        Assert.Same(second, EngineHost.Current);
+
+        first.Dispose();
+        Assert.Same(second, EngineHost.Current);
+
+        second.Dispose();
+        Assert.Null(EngineHost.Current);
+        Assert.Throws<ObjectDisposedException>(() => second.Step(1f / 60f));
+    }
+
+    [Fact]
+    public void DestroyedHooksOfADisposingHostSeeItAsCurrent()
+    {
+        var host = new EngineHost();
+        EngineHost? seen = null;
+        host.Scene.Create("Probe").AddComponent(new HookRecorder { Journal = _journal, OnDestroyedAction = () => seen = EngineHost.Current });
+
+        host.Dispose();
+
+        Assert.Same(host, seen);
+        Assert.Null(EngineHost.Current);
+    }
+
+    [Fact]
+    public void TheHostsFoldersAreFullWithoutAClosingSeparatorAndTheWritableOneDefaultsToTheApplicationsOwn()
+    {
+        using var plain = new EngineHost(new EngineHostOptions { ApplicationFolder = "/opt/game/" });
+        Assert.Equal(("/opt/game", "/opt/game"), (plain.ApplicationFolder, plain.WritableFolder));
+
+        using var given = new EngineHost(new EngineHostOptions { ApplicationFolder = "/opt/game", WritableFolder = "/home/player/game/../saves/" });
+        Assert.Equal(("/opt/game", "/home/player/saves"), (given.ApplicationFolder, given.WritableFolder));
+    }
+}
