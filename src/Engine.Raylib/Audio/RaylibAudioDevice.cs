@@ -60,6 +60,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Stop(AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
+
+        // Disposing stopped every voice, so a source stopped later (its object destroyed with the host) has none.
+        if (_disposed)
+        {
+            return;
+        }
+
         if (!Open())
         {
             _silent!.Stop(source);

@@ -244,9 +244,10 @@ public sealed partial class SceneGraph
     /// </summary>
     internal void DestroyEverything()
     {
-        for (var i = _roots.Count - 1; i >= 0; i--)
+        var roots = _roots.Members.ToArray();
+        for (var i = roots.Length - 1; i >= 0; i--)
         {
-            DestroyObject(_roots[i]);
+            DestroyObject(roots[i]);
         }
 
         _delayedDestroys.Clear();

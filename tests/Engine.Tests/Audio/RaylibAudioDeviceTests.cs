@@ -7,7 +7,7 @@ using Morrowfenwick.Engine.Tests.Window;
 namespace Morrowfenwick.Engine.Tests.Audio;
 
 [Collection(WindowCollection.Name)]
-public sealed class RaylibAudioDeviceTests : IDisposable
+public sealed class RaylibAudioDeviceTests : IAsyncLifetime
 {
     private readonly WindowFixture _window;
     private readonly MemoryLogSink _log = new();
@@ -19,9 +19,16 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         Log.AddSink(_log);
     }
 
-    public void Dispose()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    /// <summary>Disposing the host stops its sources, on the thread the sound devices belong to.</summary>
+    public async Task DisposeAsync()
     {
-        _host.Dispose();
+        await _window.RunAsync(_ =>
+        {
+            _host.Dispose();
+            return true;
+        });
         Log.RemoveSink(_log);
     }
 

@@ -6,15 +6,26 @@ namespace VarnClient.Tests.Data;
 
 /// <summary>
 /// A data folder below a temporary writable root, for configuration and table managers made by the test itself;
-/// the client's folders point into it while it lives.
+/// the running client's folders point into it while it lives. Without a running client it starts one of its own,
+/// and stops it when it goes.
 /// </summary>
 internal sealed class DataFolder : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("varn-data-").FullName;
+    private readonly ClientScene? _client;
 
     public DataFolder()
     {
-        Util.WritableRoot = _root;
+        if (ClientSession.Current is null)
+        {
+            _client = new ClientScene(writableFolder: _root);
+            _client.AddEntry();
+        }
+        else
+        {
+            Util.WritableRoot = _root;
+        }
+
         Directory.CreateDirectory(Util.DataPath);
     }
 
@@ -74,7 +85,15 @@ internal sealed class DataFolder : IDisposable
 
     public void Dispose()
     {
-        Util.WritableRoot = null!;
+        if (_client is not null)
+        {
+            _client.Dispose();
+        }
+        else if (ClientSession.Current is not null)
+        {
+            Util.WritableRoot = null!;
+        }
+
         Directory.Delete(_root, recursive: true);
     }
 }

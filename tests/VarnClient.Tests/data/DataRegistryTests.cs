@@ -7,9 +7,7 @@ public sealed class DataRegistryTests
     [Fact]
     public void TheConfigurationAndTableManagersAreExtensionManagersFoundThroughTheirAccessors()
     {
-        using var scene = new ClientScene();
-
-        BaseBehaviour.Initialize();
+        using var scene = ClientScene.Started();
 
         Assert.Same(BaseBehaviour.configMgr, BaseBehaviour.GetExtManager("ConfigManager"));
         Assert.Same(BaseBehaviour.tableMgr, BaseBehaviour.GetExtManager("TableManager"));

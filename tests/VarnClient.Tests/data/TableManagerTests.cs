@@ -89,9 +89,18 @@ public sealed class TableManagerTests
     }
 
     [Fact]
-    public void TheSharedInstanceIsCreatedOnce()
+    public void TheSharedInstanceIsCreatedOnceForEachClientSession()
     {
-        Assert.Same(TableManager.Create(), TableManager.Create());
-        Assert.Same(TableManager.Create(), BaseBehaviour.tableMgr);
+        TableManager first;
+        using (var scene = ClientScene.Started())
+        {
+            first = TableManager.Create();
+            Assert.Same(first, TableManager.Create());
+            Assert.Same(first, BaseBehaviour.tableMgr);
+            Assert.Same(first, BaseBehaviour.GetExtManager("TableManager"));
+        }
+
+        using var again = ClientScene.Started();
+        Assert.NotSame(first, TableManager.Create());
     }
 }

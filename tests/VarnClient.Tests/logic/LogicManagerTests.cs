@@ -73,8 +73,8 @@ public sealed class LogicManagerTests
     [Fact]
     public void AfterOnDisposeLogicUpdateNoLongerReachesTheLayer()
     {
-        var layer = new LogicLayer();
-        layer.Dispose();
+        using var layer = new LogicLayer();
+        layer.Manager.OnDispose();
 
         var error = Assert.Throws<Messenger.BroadcastException>(() => Messenger.Broadcast(EventNames.EvLogicUpdate, 0.1f));
 

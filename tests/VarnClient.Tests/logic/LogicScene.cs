@@ -20,6 +20,7 @@ internal sealed class LogicScene : IDisposable
     private readonly DataFolder _data;
     private readonly QuietConsole _quiet = new();
     private readonly GameTimeLog _log;
+    private bool _disposed;
 
     public LogicScene(int seed = 1, Action<DataFolder>? data = null, BattleViewTimings? timings = null)
     {
@@ -61,6 +62,12 @@ internal sealed class LogicScene : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Simulation.Dispose();
         CTimer.Create().ClearAllTimer();
         _data.Dispose();

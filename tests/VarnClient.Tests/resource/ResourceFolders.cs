@@ -12,12 +12,10 @@ internal sealed class ResourceFolders : IDisposable
 {
     public ResourceFolders()
     {
-        Scene = new ClientScene();
         Root = Directory.CreateTempSubdirectory("varn-resources-").FullName;
-        Util.ApplicationDataPath = Root;
-        Util.WritableRoot = Root;
-        Directory.CreateDirectory(Packaged);
+        Scene = new ClientScene(folder: Root, writableFolder: Root);
         Scene.AddEntry();
+        Directory.CreateDirectory(Packaged);
         Extract = BaseBehaviour.extractMgr!;
         Update = BaseBehaviour.updateMgr!;
     }

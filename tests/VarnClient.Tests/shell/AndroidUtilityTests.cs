@@ -31,7 +31,6 @@ public sealed class AndroidUtilityTests : IDisposable
 
         _scene.Entry.Owner.Destroy();
         _scene.Step();
-        BaseBehaviour.ResetForTests();
         _scene.Scene.AddEntry();
 
         Assert.False(AndroidUtility.Ins().IsInited());

@@ -116,11 +116,11 @@ public sealed class ClientSessionTests
     {
         using var scene = ClientScene.Started();
         var running = ClientSession.Current;
-        using var log = new LogCapture();
+        using var refused = ExpectedLog.Error("A client session is already running, started by the entry component on '/GameManager'");
 
         var second = scene.AddEntry();
 
-        Assert.True(log.Contains(LogLevel.Error, "A client session is already running, started by the entry component on '/GameManager'"));
+        Assert.Equal(1, refused.Count);
         BaseBehaviour.AddManager(new AlphaManager(_trace));
         scene.Step();
         Assert.Equal(["AlphaManager"], _trace);

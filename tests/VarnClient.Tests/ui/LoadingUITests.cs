@@ -77,7 +77,6 @@ public sealed class LoadingUITests : IDisposable
 
         _scene.Entry.Owner.Destroy();
         _scene.Step();
-        BaseBehaviour.ResetForTests();
         _scene.Scene.AddEntry();
 
         Assert.NotSame(first, LoadingUI.Instance());

@@ -22,8 +22,7 @@ internal sealed class ScreenScene : IDisposable
 
     public ScreenScene(bool withTemplates = true, Func<DeploymentSettings, DeploymentSettings>? settings = null)
     {
-        Scene = new ClientScene(Resources(withTemplates));
-        Util.WritableRoot = _writableRoot;
+        Scene = new ClientScene(Resources(withTemplates), writableFolder: _writableRoot);
         UiFonts.Default = new FontChain([new FontFace("test", [0])]);
         var mainGame = Host.Scene.Create("MainGame");
         Canvas = Host.Scene.Create("UICanvas", mainGame);
@@ -70,7 +69,6 @@ internal sealed class ScreenScene : IDisposable
     {
         Scene.Dispose();
         UiFonts.Default = null;
-        Util.ResetFolders();
         Directory.Delete(_writableRoot, recursive: true);
     }
 

@@ -104,6 +104,7 @@ public sealed class BattleLogicManagerTests : IDisposable
         Battle.NpcShow(npc.npcid, 0.2f, null);
         Battle.NpcShow(npc.npcid, 0.2f, null);
         Assert.Equal(2, _scene.Logic.evIndex);
+        _scene.Dispose();
 
         using var next = new LogicScene();
         var again = next.Logic.npcDataMgr!.NewNpcData(11000, NpcType.Hero);
