@@ -1,5 +1,6 @@
 using System.Text;
 using Morrowfenwick.Engine.Audio;
+using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Rendering;
@@ -241,6 +242,7 @@ public sealed class EngineHost : IDisposable
             Scene.DestroyEverything();
             Preferences.SaveIfChanged();
             _http?.Dispose();
+            LetWorkersEnd();
             Platform.Dispose();
         }
         finally
@@ -253,6 +255,18 @@ public sealed class EngineHost : IDisposable
     {
         var full = Path.GetFullPath(folder);
         return full.Length > 1 ? full.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) : full;
+    }
+
+    /// <summary>
+    /// Waits for the work on worker threads that the host's objects started (unpacking, downloads cut short by the
+    /// closed web client), so none of it still writes into the folders of a host that has gone.
+    /// </summary>
+    private void LetWorkersEnd()
+    {
+        if (!MainThread.WaitForWorkers(WorkerHangLimit))
+        {
+            Log.Warning($"Work on a worker thread was still running {WorkerHangLimit.TotalSeconds:0} s after the host was disposed.");
+        }
     }
 
     private void StepAfterWorkers(float deltaSeconds)

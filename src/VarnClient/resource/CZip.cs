@@ -33,6 +33,7 @@ public sealed class CZip : GameBehaviour
     private Action<string>? _failed;
     private string? _failure;
     private bool _running;
+    private volatile bool _stopped;
 
     /// <summary>What the whole batch may unpack to; an archive that would pass it is refused before anything is written.</summary>
     public long MaxUnpackedBytes { get; set; } = DefaultMaxUnpackedBytes;
@@ -78,9 +79,10 @@ public sealed class CZip : GameBehaviour
         CTask.QueueExpression(_ => UnpackAll(batch, total, bound));
     }
 
-    /// <summary>Ends the batch: forgets it and destroys its scene object.</summary>
+    /// <summary>Ends the batch: stops its unpacking after the file being written, forgets it and destroys its scene object.</summary>
     public void OnDispose()
     {
+        _stopped = true;
         mZips.Clear();
         mProgress = null;
         _failed = null;
@@ -120,6 +122,12 @@ public sealed class CZip : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// A batch whose object goes (the host going away) stops unpacking after the file it is writing, so nothing is
+    /// written into the data folder once its owner has gone.
+    /// </summary>
+    protected override void OnDestroyMe() => _stopped = true;
+
     /// <summary>Hands over this frame's share of the events, then, once they are all out, a failure.</summary>
     protected override void OnUpdate()
     {
@@ -158,6 +166,11 @@ public sealed class CZip : GameBehaviour
             long left = bound;
             foreach (var zip in batch)
             {
+                if (_stopped)
+                {
+                    return;
+                }
+
                 left -= ArchiveUnpacker.Unpack(zip, left, FileDone);
             }
 
@@ -170,6 +183,10 @@ public sealed class CZip : GameBehaviour
                 }
             }
         }
+        catch (OperationCanceledException) when (_stopped)
+        {
+            // Stopped with its object: nobody is left to hear about the rest.
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             lock (mZiplock)
@@ -181,6 +198,11 @@ public sealed class CZip : GameBehaviour
 
     private void FileDone(string name)
     {
+        if (_stopped)
+        {
+            throw new OperationCanceledException("The batch's object has gone.");
+        }
+
         lock (mZiplock)
         {
             zipFileIndex++;

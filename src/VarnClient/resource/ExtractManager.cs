@@ -33,6 +33,9 @@ public sealed class ExtractManager : BaseManager
     /// <summary>The packaged "files.txt" and "version.txt", held back until the extraction is complete.</summary>
     private (byte[] FileList, byte[] Version)? _markers;
 
+    /// <summary>The last unpack batch started; it forgets itself once it is done.</summary>
+    private CZip? _unpacking;
+
     /// <summary>What one unpack batch may unpack to.</summary>
     public long MaxUnpackedBytes { get; set; } = CZip.DefaultMaxUnpackedBytes;
 
@@ -44,9 +47,8 @@ public sealed class ExtractManager : BaseManager
     {
     }
 
-    public override void OnDispose()
-    {
-    }
+    /// <summary>Stops the unpacking it started: the client is stopping and its data folder is no longer the batch's to write.</summary>
+    public override void OnDispose() => _unpacking?.OnDispose();
 
     /// <summary>True unless the data folder holds "datas/", "scripts/" and "files.txt".</summary>
     public bool IsResNeedExtract()
@@ -220,6 +222,7 @@ public sealed class ExtractManager : BaseManager
         ArgumentNullException.ThrowIfNull(zipFiles);
         var data = Util.DataPath;
         var zip = CZip.Create();
+        _unpacking = zip;
         zip.MaxUnpackedBytes = MaxUnpackedBytes;
         foreach (var name in zipFiles)
         {

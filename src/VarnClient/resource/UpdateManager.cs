@@ -31,6 +31,9 @@ public sealed partial class UpdateManager : BaseManager
     /// <summary>The version text this update records once its files are in; kept in the commit journal.</summary>
     private string _pendingVersion = string.Empty;
     private string? _lastFailure;
+
+    /// <summary>The last unpack batch started; it forgets itself once it is done.</summary>
+    private CZip? _unpacking;
     private bool _warnedUnchecked;
 
     /// <summary>What the archives of one update may unpack to.</summary>
@@ -53,9 +56,8 @@ public sealed partial class UpdateManager : BaseManager
     {
     }
 
-    public override void OnDispose()
-    {
-    }
+    /// <summary>Stops the unpacking it started: the client is stopping and its data folder is no longer the batch's to write.</summary>
+    public override void OnDispose() => _unpacking?.OnDispose();
 
     /// <summary>Finishes or throws away what an update cut short left behind; the start runs it before reading the data folder.</summary>
     public static void RecoverInterruptedUpdate() => PatchTransaction.Recover(Util.DataPath, UpdateFolder);
@@ -224,6 +226,7 @@ public sealed partial class UpdateManager : BaseManager
         var folder = UpdateFolder;
         var staging = PatchTransaction.NewStaging(folder);
         var zip = CZip.Create();
+        _unpacking = zip;
         zip.MaxUnpackedBytes = MaxUnpackedBytes;
         foreach (var name in zipFiles)
         {

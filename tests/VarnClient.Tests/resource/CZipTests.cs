@@ -30,6 +30,21 @@ public sealed class CZipTests : IDisposable
     }
 
     [Fact]
+    public void AHostDisposedWhileABatchUnpacksStopsItAndWaitsForItsWorkerSoNothingWritesAfterwards()
+    {
+        var zip = CZip.Create();
+        zip.AddUnzip(Archive("many.zip", 300), _folders.Root + "/out", 300);
+        var heard = 0;
+        zip.DoUnzip((_, _) => heard++);
+
+        _folders.Scene.Dispose();
+
+        Assert.True(zip.IsDestroyed);
+        Assert.Equal(0, _folders.Scene.Host.MainThread.Outstanding);
+        Assert.Equal(0, heard);
+    }
+
+    [Fact]
     public void TenFilesUnpackedWithinOneFrameAreReportedOverTwoFrames()
     {
         var zip = CZip.Create();
