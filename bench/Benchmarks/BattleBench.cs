@@ -20,14 +20,12 @@ public sealed class BattleBench
     private static readonly Lazy<BattleBench> Shared = new(static () => new BattleBench());
     private static readonly Lazy<SimulationOutcome> DungeonOutcome = new(static () => Client.PlayDungeon());
 
+    private readonly BenchClient _client;
+
     private BattleBench()
     {
         Log.Enabled = false;
-        Host = new EngineHost();
-        var entry = Host.Scene.Create("GameManager");
-        entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
-        Util.WritableRoot = Directory.CreateTempSubdirectory("bench-battle-").FullName;
+        _client = new BenchClient(writableFolder: Directory.CreateTempSubdirectory("bench-battle-").FullName);
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "datas"), Util.DataPath + "datas");
         Config = new ConfigManager(new ResourceManager());
         Config.Initialize();
@@ -39,7 +37,7 @@ public sealed class BattleBench
     /// <summary>How the benchmark's dungeon ends, played once in this process.</summary>
     public static SimulationOutcome Outcome => DungeonOutcome.Value;
 
-    public EngineHost Host { get; }
+    public EngineHost Host => _client.Host;
 
     public ConfigManager Config { get; }
 

@@ -17,7 +17,7 @@ public class BenchmarkExtraction
 {
     private static readonly (string Name, int Files)[] Archives = [("datas_1000.zip", 1000), ("scripts_200.zip", 200)];
     private string _folder = string.Empty;
-    private EngineHost? _host;
+    private BenchClient? _client;
 
     [GlobalSetup]
     public void SetUp()
@@ -38,18 +38,13 @@ public class BenchmarkExtraction
 
         File.WriteAllText(Path.Combine(packaged, "version.txt"), "1.0.0\n");
         File.WriteAllText(Path.Combine(packaged, "files.txt"), string.Concat(Archives.Select(a => a.Name + "|d|1\n")));
-        Util.ApplicationDataPath = _folder;
-        Util.WritableRoot = _folder;
-        _host = new EngineHost();
-        var entry = _host.Scene.Create("GameManager");
-        entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
+        _client = new BenchClient(_folder);
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
-        _host?.Dispose();
+        _client?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -81,7 +76,7 @@ public class BenchmarkExtraction
         var extract = BaseBehaviour.extractMgr!;
         var done = false;
         ManagementCenter.main!.StartRoutine(extract.OnResExtract(() => done = true));
-        if (!_host!.RunUntil(() => done, maxFrames: 10_000, deltaSeconds: 1f / 60f))
+        if (!_client!.Host.RunUntil(() => done, maxFrames: 10_000, deltaSeconds: 1f / 60f))
         {
             throw new InvalidOperationException("The extraction did not finish.");
         }

@@ -18,7 +18,7 @@ public class BenchmarkPatchDownload
     private const int ArchiveBytes = 64 << 20;
     private string _folder = string.Empty;
     private PatchServer? _server;
-    private EngineHost? _host;
+    private BenchClient? _client;
 
     private string Url => _server!.PatchUrl + "res_2_100.zip";
 
@@ -31,18 +31,13 @@ public class BenchmarkPatchDownload
         new Random(3).NextBytes(bytes);
         await File.WriteAllBytesAsync(Path.Combine(_folder, "patches", "patchs", "res_2_100.zip"), bytes);
         _server = await PatchServer.StartAsync(new PatchServerOptions(Path.Combine(_folder, "patches")));
-        Util.ApplicationDataPath = _folder;
-        Util.WritableRoot = _folder;
-        _host = new EngineHost();
-        var entry = _host.Scene.Create("GameManager");
-        entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
+        _client = new BenchClient(_folder);
     }
 
     [GlobalCleanup]
     public async Task CleanUp()
     {
-        _host?.Dispose();
+        _client?.Dispose();
         if (_server is not null)
         {
             await _server.DisposeAsync();
@@ -67,7 +62,7 @@ public class BenchmarkPatchDownload
     {
         var file = UpdateManager.UpdateFolder + "res_2_100.zip";
         var routine = ManagementCenter.main!.StartRoutine(BaseBehaviour.updateMgr!.DownloadFile(Url, file));
-        if (!_host!.RunUntil(() => routine.IsDone, maxFrames: 100_000, deltaSeconds: 1f / 60f))
+        if (!_client!.Host.RunUntil(() => routine.IsDone, maxFrames: 100_000, deltaSeconds: 1f / 60f))
         {
             throw new InvalidOperationException("The download did not finish.");
         }
