@@ -41,7 +41,7 @@ public sealed class ClipPlayerTests : IDisposable
     {
         var (player, renderer) = Player<SpriteRenderer>(autoPlay: false);
         var finished = 0;
-        player.Finished += _ => finished++;
+        player.Stopped += _ => finished++;
         _host.Step(Frame);
 
         player.Play("Tail", loop: false);
