@@ -2,6 +2,7 @@ using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Scene;
+using VarnClient.Component;
 using VarnClient.Manager;
 
 /// <summary>
@@ -38,6 +39,14 @@ public abstract partial class BaseBehaviour
     /// <summary>Components that the start-up puts on "/MainGame".</summary>
     private static readonly Action<SceneObject>[] MainGameComponentTable =
     [
+        static node => node.AddComponent<CObjectFollow>(),
+        static node =>
+        {
+            if (AppConst.ShowFps)
+            {
+                node.AddComponent<CFPSDisplay>();
+            }
+        },
     ];
 
     private static readonly OrderedDictionary<string, BaseManager> Managers = new(StringComparer.Ordinal);
