@@ -35,7 +35,11 @@ public sealed partial class ParticleSystem : Component
 
     public bool Looping { get; set; } = true;
 
+    /// <summary>Whether the system plays from the start each time it comes on (so a pooled effect plays at every use).</summary>
     public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Whether a looping system starts as if it had run a whole pass already (fog that is there from the first frame).</summary>
+    public bool Prewarm { get; set; }
 
     /// <summary>Seconds before the first pass begins.</summary>
     public float StartDelay { get; set; }
@@ -136,6 +140,14 @@ public sealed partial class ParticleSystem : Component
         _burstsDone = 0;
         IsPlaying = true;
         IsEmitting = true;
+        if (Prewarm && Looping)
+        {
+            const float Step = 0.1f;
+            for (var run = 0f; run < _duration; run += Step)
+            {
+                Simulate(Step);
+            }
+        }
     }
 
     /// <summary>Stops births; with <paramref name="clear"/> the live particles go too, else they live out their lives.</summary>
@@ -172,7 +184,7 @@ public sealed partial class ParticleSystem : Component
         _ => 1f,
     };
 
-    protected internal override void OnCreated()
+    protected internal override void OnEnabled()
     {
         if (PlayOnAwake)
         {

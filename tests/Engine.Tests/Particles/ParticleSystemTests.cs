@@ -122,6 +122,21 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void APrewarmedSystemStartsWithAPassOfParticlesAlreadyOnTheirWay()
+    {
+        var system = System(rate: 10f, lifetime: 2f, looping: true);
+        system.Duration = 2f;
+        system.Prewarm = true;
+
+        system.Play();
+        var buffer = new Particle[64];
+        var count = system.GetParticles(buffer);
+
+        Assert.InRange(count, 18, 20);
+        Assert.Contains(buffer.Take(count), p => p.Age > 0.5f);
+    }
+
+    [Fact]
     public void ASystemDrivenFromOutsideMovesOnlyWhenSimulated()
     {
         var system = System(rate: 10f, lifetime: 5f, looping: true);
