@@ -28,7 +28,8 @@ internal sealed class WispPainter : Painter<WispStyle>
         using var ground = Ink.Fill(new SKColor(0x60, 0xA0, 0xC0, (byte)(40 + (40 * glow))));
         canvas.DrawOval(new SKRect(centre.X - 20f, Ground - 4f, centre.X + 20f, Ground + 2f), ground);
         Ink.Glow(canvas, centre, 46f * size * (0.8f + (0.4f * glow)), Ink.Scaled(style.Flame, 0.35f + (0.35f * glow)));
-        canvas.SaveLayer(new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * pose.Opacity)) });
+        using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * pose.Opacity)) };
+        canvas.SaveLayer(layer);
         DrawTail(canvas, centre, size, turn, pose, style);
         using var body = Flame(centre, size, turn, pose);
         using var outline = Ink.Stroke(style.Outline, 2.4f);

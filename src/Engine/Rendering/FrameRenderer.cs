@@ -25,9 +25,6 @@ public sealed class FrameRenderer
 
     internal List<Camera> Cameras { get; } = [];
 
-    /// <summary>How many world renderers are switched on.</summary>
-    public int WorldRendererCount => _drawables.Count;
-
     /// <summary>The active camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera =>
         Cameras.FirstOrDefault(static c => c.Owner.Tag == Tags.MainCamera) ?? Cameras.FirstOrDefault();
