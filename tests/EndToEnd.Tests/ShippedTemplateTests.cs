@@ -69,6 +69,20 @@ public sealed class ShippedTemplateTests : IDisposable
     }
 
     [Fact]
+    public void EveryComponentTheGameRegistersHasSettingsATemplateCanHoldAndACopyCanTake()
+    {
+        foreach (var name in _host.Components.Names)
+        {
+            Assert.True(_host.Components.TryResolve(name, out var type));
+            var fresh = Activator.CreateInstance(type)!;
+
+            var settings = JsonSerializer.SerializeToElement(fresh, type, TemplateJson.Options);
+
+            Assert.Equal(JsonValueKind.Object, settings.ValueKind);
+        }
+    }
+
+    [Fact]
     public void TheBuildersListOfTheGamesComponentsIsTheGamesRegistry()
     {
         var content = Path.Combine(RepositoryRoot(), "content", "gamecomponents.json");

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Scene;
 
@@ -11,6 +12,7 @@ public sealed class CObjectFollow : GameBehaviour
 {
     private readonly List<FollowInfo> _follows = [];
 
+    [JsonIgnore]
     public IReadOnlyList<FollowInfo> follows => _follows;
 
     /// <summary>Adds a relation unless one of that name exists; no camera means the main camera's object.</summary>

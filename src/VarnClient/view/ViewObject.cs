@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using VarnClient.Component;
 
 namespace VarnClient.View;
@@ -12,9 +13,11 @@ public sealed class ViewObject : GameBehaviour
     public ViewType viewType { get; set; }
 
     /// <summary>The combatant's view, or none.</summary>
+    [JsonIgnore]
     public INPCView? npcView { get; private set; }
 
     /// <summary>The bullet's or effect's view, or none.</summary>
+    [JsonIgnore]
     public IObjectView? objView { get; private set; }
 
     /// <summary>Binds a combatant's view.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Morrowfenwick.Engine.Ui;
 
 namespace VarnClient.Component;
@@ -19,6 +20,7 @@ public sealed class CCanvasAlpha : GameBehaviour
     public bool blocksRaycasts { get; set; } = true;
 
     /// <summary>The alpha last applied.</summary>
+    [JsonIgnore]
     public float Alpha => _alpha;
 
     protected override void OnAwake() => _background = GetComponent<UiImage>();

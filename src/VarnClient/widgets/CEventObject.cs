@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 using VarnClient.Data;
 
@@ -11,6 +12,7 @@ public sealed class CEventObject : GameBehaviour
     /// <summary>The entry chosen while editing; -1 for none.</summary>
     public int m_selectedIndex { get; set; } = -1;
 
+    [JsonIgnore]
     public IReadOnlyList<EventData> EventIds => eventIds;
 
     /// <summary>Each event as its kind's number, with ":" and its value when it has one, joined by "_".</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Ui;
@@ -18,6 +19,7 @@ public sealed class CFPSDisplay : GameBehaviour
 #pragma warning restore CA1051
 
     /// <summary>The label as it is drawn: three spaces, the rate without decimals, " FPS".</summary>
+    [JsonIgnore]
     public string Label => string.Format(CultureInfo.InvariantCulture, "   {0:0.} FPS", 1f / deltaTime);
 
     protected override void OnUpdate() => deltaTime += (Host.Time.UnscaledDeltaTime - deltaTime) * 0.1f;

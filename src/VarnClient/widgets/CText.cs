@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Morrowfenwick.Engine.Ui;
 
 namespace VarnClient.Component;
@@ -8,5 +9,6 @@ public sealed class CText : GameBehaviour
     public string guid { get; set; } = string.Empty;
 
     /// <summary>The text on the same object.</summary>
+    [JsonIgnore]
     public UiText? Text => GetComponent<UiText>();
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Numerics;
 using Morrowfenwick.Engine.Tweening;
 using Morrowfenwick.Engine.Ui;
@@ -41,6 +42,7 @@ public sealed class TweenAnimation : GameBehaviour
     public bool Children { get; set; }
 
     /// <summary>The tweens started by the last play, still running or not.</summary>
+    [JsonIgnore]
     public IReadOnlyList<Tween> tweeners => _tweeners;
 
     /// <summary>Starts the tweens, or kills the running ones without completing them.</summary>

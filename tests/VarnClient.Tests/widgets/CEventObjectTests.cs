@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine.Templates;
 using VarnClient.Component;
 using VarnClient.Data;
 
@@ -24,4 +25,18 @@ public sealed class CEventObjectTests
 
     [Fact]
     public void NoEventsAreTheEmptyText() => Assert.Equal(string.Empty, new CEventObject().SerializeEvents());
+
+    [Fact]
+    public void ATemplateGivesTheEventsAsRecords()
+    {
+        using var scene = new ClientScene();
+        scene.Host.Components.Register<CEventObject>();
+
+        var point = scene.Host.Templates.ReadObject("""
+            { "name": "Point", "components": [ { "type": "CEventObject",
+              "eventIds": [ { "type": "SpawnHero" }, { "type": "ShowDialog", "value": "1001" } ] } ] }
+            """, "point.json").Instantiate(scene.Host.Scene);
+
+        Assert.Equal("1_4:1001", point.GetComponent<CEventObject>()!.SerializeEvents());
+    }
 }
