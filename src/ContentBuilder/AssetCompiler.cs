@@ -11,10 +11,12 @@ internal sealed class AssetCompiler
 {
     private readonly string _contentFolder;
     private readonly TemplateReader _templates = new(ComponentRegistry.CreateWithEngineTypes());
+    private readonly GameComponentList _gameComponents;
 
     public AssetCompiler(string contentFolder)
     {
         _contentFolder = Path.GetFullPath(contentFolder);
+        _gameComponents = GameComponentList.Read(_contentFolder);
     }
 
     /// <summary>
@@ -23,7 +25,8 @@ internal sealed class AssetCompiler
     /// </summary>
     public IEnumerable<string> InputsOf(string owner, AssetRecipe asset) => asset.Kind switch
     {
-        "template" or "text" or "sheet" or "uipackage" => [ContentFile(owner, asset, asset.File, "file")],
+        "template" => _gameComponents.Path is { } list ? [ContentFile(owner, asset, asset.File, "file"), list] : [ContentFile(owner, asset, asset.File, "file")],
+        "text" or "sheet" or "uipackage" => [ContentFile(owner, asset, asset.File, "file")],
         "shader" => [ContentFile(owner, asset, asset.Vertex, "vertex"), ContentFile(owner, asset, asset.Fragment, "fragment")],
         "font" => [SystemFont(owner, asset)],
         "sound" => [],
@@ -39,7 +42,7 @@ internal sealed class AssetCompiler
                 case "template":
                     var path = ContentFile(owner, asset, asset.File, "file");
                     var json = File.ReadAllText(path, Encoding.UTF8);
-                    _templates.ReadObject(json, path);
+                    _templates.ReadObject(_gameComponents.EngineView(json), path);
                     writer.AddTemplate(asset.Name, json);
                     break;
                 case "text":

@@ -18,7 +18,7 @@ namespace Morrowfenwick.Engine;
 /// <summary>
 /// Owns one running engine and steps its frames. A frame goes: input, time, work handed over from
 /// other threads, UI events, first-frame hooks, physics steps, frame hooks, routines, tweens,
-/// after-frame hooks, drawing, end-of-frame routines, destruction, saving preferences.
+/// after-frame hooks, visibility groups, drawing, end-of-frame routines, destruction, saving preferences.
 /// </summary>
 /// <remarks>
 /// The most recently made or stepped host is <see cref="Current"/>: scene objects made with their constructor go
@@ -151,6 +151,7 @@ public sealed class EngineHost : IDisposable
         Routines.ResumeFrame();
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         Scene.RunAfterFrameHooks();
+        Renderer.UpdateVisibility();
         Renderer.Build(Frame);
         Platform.Present(Frame);
         Routines.ResumeEndOfFrame();

@@ -1,6 +1,8 @@
 using Morrowfenwick.Engine.Templates;
 using VarnClient.Behaviour;
 using VarnClient.Component;
+using VarnClient.HUD;
+using VarnClient.View;
 
 namespace Morrowfenwick.Game;
 
@@ -16,6 +18,26 @@ public static class GameComponents
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()
-            .Register<CLuaAnimator>();
+            .Register<CLuaAnimator>()
+            .Register<CSwf>()
+            .Register<CAnimActor>()
+            .Register<CMultiProgressBar>()
+            .Register<CUIParticle>()
+            .Register<CParticleScale>()
+            .Register<CCanvasAlpha>()
+            .Register<TweenAnimation>()
+            .Register<UIFrameAnimation>()
+            .Register<CButton>()
+            .Register<CText>()
+            .Register<CFPSDisplay>()
+            .Register<CEventObject>()
+            .Register<CObjectFollow>()
+            .Register<HUDObject>()
+            .Register<FloatingText>()
+            .Register<ViewObject>()
+            .Register<SmoothFollow>()
+            .Register<CameraCulling>()
+            .Register<CullingRegister>()
+            .Register<CameraBase>();
     }
 }

@@ -158,8 +158,8 @@ public sealed class ContentBuildTests : IDisposable
         Assert.All(manifest.AllBundles, b => Assert.True(File.Exists(Path.Combine(res, b)), b));
         foreach (var name in new[] { "NPCObject", "BulletObject", "EffectObject" })
         {
-            var template = Load<ObjectTemplate>(host, Path.Combine(res, "prefabs/object", name.ToLowerInvariant() + ".ab"), name);
-            Assert.Equal(name, template.Name);
+            // The templates hold the game's components, which the game's own tests read; here it is enough that they are there.
+            Assert.True(Bundle(host, Path.Combine(res, "prefabs/object", name.ToLowerInvariant() + ".ab")).Contains(name, typeof(ObjectTemplate)), name);
         }
 
         var fonts = Bundle(host, Path.Combine(res, "fonts.ab"));
@@ -220,6 +220,73 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(path[(path.LastIndexOf('/') + 1)..], built.Name);
         Assert.All(built.GetComponentsInChildren<UiImage>(includeInactive: true).Where(i => i.Sprite is not null),
             image => Assert.Equal("Screens", image.Sprite!.Texture.Name));
+    }
+
+    [Fact]
+    public void EveryRoleBulletEffectAndMapOfTheDesignDataHasItsArtAndEveryEffectItsSound()
+    {
+        var content = RepositoryContent();
+        using var host = new EngineHost();
+        new ContentBuild(content, _tree.Output).Run();
+        var res = Path.Combine(_tree.Output, "res");
+        var data = Path.Combine(content, "datas");
+        string Attribute(System.Xml.Linq.XElement e, string name) => e.Attribute(name)!.Value;
+
+        foreach (var role in System.Xml.Linq.XDocument.Load(Path.Combine(data, "Npcs.xml")).Descendants("npc"))
+        {
+            var id = Attribute(role, "id");
+            var bundle = Bundle(host, Path.Combine(res, "prefabs/character", id + ".ab"));
+            Assert.True(bundle.Contains(id, typeof(ObjectTemplate)), id);
+            foreach (var action in new[] { "idle", "run", "attack", "skill", "beAttacked" })
+            {
+                var clip = Await(host, bundle.LoadAssetAsync<Engine.Clips.SpriteClip>(id + "_" + action));
+                Assert.True(clip.Sprites.Count >= 4, $"{id}_{action} has {clip.Sprites.Count} frames");
+            }
+        }
+
+        foreach (var bullet in System.Xml.Linq.XDocument.Load(Path.Combine(data, "Bullets.xml")).Descendants("bullet"))
+        {
+            var resource = Attribute(bullet, "resource");
+            Assert.True(Bundle(host, Path.Combine(res, "prefabs/bullet", resource.ToLowerInvariant() + ".ab")).Contains(resource, typeof(ObjectTemplate)), resource);
+            Assert.True(File.Exists(Path.Combine(res, "audios", Attribute(bullet, "sound").ToLowerInvariant() + ".ab")), Attribute(bullet, "sound"));
+        }
+
+        foreach (var effect in System.Xml.Linq.XDocument.Load(Path.Combine(data, "Effects.xml")).Descendants("effect"))
+        {
+            var resource = Attribute(effect, "resource");
+            Assert.True(Bundle(host, Path.Combine(res, "prefabs/effect", resource.ToLowerInvariant() + ".ab")).Contains(resource, typeof(ObjectTemplate)), resource);
+            var sound = Load<AudioClip>(host, Path.Combine(res, "audios", Attribute(effect, "sound").ToLowerInvariant() + ".ab"), Attribute(effect, "sound"));
+            Assert.InRange(sound.Length, 0.1f, 1.5f);
+        }
+
+        var atlases = System.Xml.Linq.XDocument.Load(Path.Combine(data, "Maps.xml")).Descendants("map")
+            .Concat(System.Xml.Linq.XDocument.Load(Path.Combine(data, "Dungeons.xml")).Descendants("dungeon"))
+            .Select(e => Attribute(e, "atlas"));
+        foreach (var atlas in atlases)
+        {
+            Assert.True(Bundle(host, Path.Combine(res, "prefabs/map", atlas.ToLowerInvariant() + ".ab")).Contains(atlas, typeof(ObjectTemplate)), atlas);
+        }
+
+        Assert.InRange(Load<AudioClip>(host, Path.Combine(res, "audios/20000.ab"), "20000").Length, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void ComponentsOfTheGameThatTheListNamesPassAndTheEngineComponentsBesideThemAreStillChecked()
+    {
+        _tree.Write("gamecomponents.json", """{ "components": [ "CSwf" ] }""");
+        _tree.Write("npc.template.json", """
+            { "name": "NPCObject", "components": [ { "type": "CSwf", "clips": [ { "bundle": "X", "asset": "x_idle" } ] } ],
+              "children": [ { "name": "Shadow", "components": [ { "type": "CSwf" }, { "type": "SpriteRenderer", "sortingOrder": 2 } ] } ] }
+            """);
+        _tree.Build();
+
+        _tree.Write("npc.template.json", """{ "name": "NPCObject", "components": [ { "type": "CSwf" }, { "type": "SpriteRenderer", "sortingOrder": "high" } ] }""");
+        var badSetting = Assert.Throws<RecipeException>(() => _tree.Build());
+        _tree.Write("npc.template.json", """{ "name": "NPCObject", "components": [ { "type": "CSwiff" } ] }""");
+        var unlisted = Assert.Throws<RecipeException>(() => _tree.Build());
+
+        Assert.Contains("SpriteRenderer setting is not valid", badSetting.Message, StringComparison.Ordinal);
+        Assert.Contains("'CSwiff' is not registered", unlisted.Message, StringComparison.Ordinal);
     }
 
     private static string RepositoryContent()

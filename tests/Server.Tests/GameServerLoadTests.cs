@@ -56,6 +56,7 @@ public sealed class GameServerLoadTests
         late.Send(0, "ReqLogin", new ReqLogin { Name = "player0", Pass = "pw0" }.ToByteArray());
         Assert.True(bench.PollUntil(() => late.Frames.Count == 1));
         Assert.Equal(ResLogin.Parser.ParseFrom(honest[0].Frames[0].Body).Userinfo, ResLogin.Parser.ParseFrom(late.Frames[0].Body).Userinfo);
-        Assert.True(bench.PollUntil(() => bench.Server.ConnectedClients == 1), $"{bench.Server.ConnectedClients} clients are still held");
+        // The vanished clients go when the library's disconnect timeout passes, which counts real time, not rounds.
+        Assert.True(bench.PollUntil(() => bench.Server.ConnectedClients == 1, rounds: 400_000), $"{bench.Server.ConnectedClients} clients are still held");
     }
 }

@@ -62,7 +62,7 @@ internal static class SheetCompiler
     }
 
     /// <summary>The painter with the sheet's shared style under the entry's own: keys of the entry win.</summary>
-    private static Action<SKCanvas, ArtFrame> Prepare(string where, string painter, JsonElement? shared, JsonElement? own)
+    internal static Action<SKCanvas, ArtFrame> Prepare(string where, string painter, JsonElement? shared, JsonElement? own)
     {
         var style = new JsonObject();
         foreach (var layer in new[] { shared, own })

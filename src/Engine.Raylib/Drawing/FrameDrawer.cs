@@ -22,8 +22,16 @@ internal sealed class FrameDrawer : IDisposable
         _textures.FreeReleased();
         _text.Prepare(frame.Commands);
         RaylibApi.ClearBackground(NativeColors.From(frame.Background));
+        var blend = BlendMode.Alpha;
         foreach (var command in frame.Commands)
         {
+            var wanted = command.Kind == DrawKind.Text ? BlendMode.Alpha : command.Blend;
+            if (wanted != blend)
+            {
+                SwitchBlend(blend, wanted);
+                blend = wanted;
+            }
+
             if (command.Kind == DrawKind.Text)
             {
                 _text.Draw(command);
@@ -32,6 +40,27 @@ internal sealed class FrameDrawer : IDisposable
             {
                 QuadDrawer.Draw(command, _textures);
             }
+        }
+
+        SwitchBlend(blend, BlendMode.Alpha);
+    }
+
+    /// <summary>Alpha blending is the library's own mode outside any begin and end; the others are entered and left.</summary>
+    private static void SwitchBlend(BlendMode from, BlendMode to)
+    {
+        if (from == to)
+        {
+            return;
+        }
+
+        if (from != BlendMode.Alpha)
+        {
+            RaylibApi.EndBlendMode();
+        }
+
+        if (to == BlendMode.Additive)
+        {
+            RaylibApi.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         }
     }
 

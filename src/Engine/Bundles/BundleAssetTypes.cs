@@ -30,6 +30,12 @@ internal static class BundleAssetTypes
     /// <summary>Whether values of the type are assets: named by reference in templates, never written out.</summary>
     public static bool IsAsset(Type type) => AssetKindOf(type) is not null;
 
+    /// <summary>Whether values of the type are arrays of assets, which templates name as a list of references.</summary>
+    public static bool IsAssetArray(Type type) => type.IsSZArray && IsAsset(type.GetElementType()!);
+
+    /// <summary>Assets or arrays of them: the settings that templates name by reference.</summary>
+    public static bool IsAssetSetting(Type type) => IsAsset(type) || IsAssetArray(type);
+
     /// <summary>The engine type a kind becomes.</summary>
     public static Type TypeOf(BundleAssetType kind) => ByType.First(p => p.Value == kind).Key;
 

@@ -16,6 +16,12 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws, one bit a layer.</summary>
     public int CullingMask { get; set; } = ~(1 << Layers.Ui);
 
+    /// <summary>
+    /// Layers of world objects this camera may pass pointer events to, one bit a layer; 0 passes none. Camera rigs
+    /// clear it on their inner camera, so that only the rig's own input reaches the world.
+    /// </summary>
+    public int EventMask { get; set; } = ~0;
+
     /// <summary>The colour behind everything, used by the camera that draws first.</summary>
     public Color Background { get; set; } = new(0.1f, 0.1f, 0.12f);
 

@@ -33,6 +33,9 @@ public readonly record struct DrawCommand
     /// <summary>For quads: the filled share from 0 to 1, cut horizontally from the left.</summary>
     public float Fill { get; init; }
 
+    /// <summary>For quads: how the colour meets what is under it.</summary>
+    public BlendMode Blend { get; init; }
+
     public string? Text { get; init; }
 
     public FontChain? Fonts { get; init; }

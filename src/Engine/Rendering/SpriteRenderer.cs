@@ -5,7 +5,7 @@ using Morrowfenwick.Engine.Scene;
 namespace Morrowfenwick.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's placement, in order of sorting layer, then sorting order.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IWorldDrawable
 {
     private long _order;
 
@@ -14,6 +14,7 @@ public sealed class SpriteRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The sorting layer's value (<see cref="SortingLayers"/>).</summary>
     public int SortingLayer { get; set; }
 
     public int SortingOrder { get; set; }
@@ -22,28 +23,21 @@ public sealed class SpriteRenderer : Component
 
     public bool FlipY { get; set; }
 
-    /// <summary>The order this renderer was switched on in, which settles ties.</summary>
-    internal long EnableOrder => _order;
+    long IWorldDrawable.EnableOrder => _order;
 
     /// <summary>The world rectangle the sprite covers, ignoring rotation: centre and size.</summary>
     [JsonIgnore]
-    public (Vector2 Center, Vector2 Size) Bounds
-    {
-        get
-        {
-            if (Sprite is null)
-            {
-                return (new Vector2(Owner.Position.X, Owner.Position.Y), Vector2.Zero);
-            }
+    public (Vector2 Center, Vector2 Size) Bounds => WorldQuads.Bounds(Owner, Sprite, FlipX, FlipY);
 
-            var scale = Owner.LossyScale;
-            var size = Sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            var pivotOffset = (new Vector2(0.5f, 0.5f) - Sprite.Pivot) * size;
-            return (new Vector2(Owner.Position.X, Owner.Position.Y) + pivotOffset, size);
+    void IWorldDrawable.Emit(in WorldView view, List<DrawCommand> into)
+    {
+        if (Sprite is { } sprite)
+        {
+            WorldQuads.Add(view, Owner, sprite, Color, FlipX, FlipY, into);
         }
     }
 
-    protected internal override void OnEnabled() => _order = Host.Renderer.AddSprite(this);
+    protected internal override void OnEnabled() => _order = Host.Renderer.AddDrawable(this);
 
-    protected internal override void OnDisabled() => Host.Renderer.RemoveSprite(this);
+    protected internal override void OnDisabled() => Host.Renderer.RemoveDrawable(this);
 }

@@ -8,7 +8,7 @@ namespace Morrowfenwick.Engine.Templates;
 
 /// <summary>
 /// The settings of components whose values are assets (sprites, clips, textures, fonts, audio clips, shaders,
-/// templates): taken out of the settings when a template is read, and resolved for the whole tree before any
+/// templates) or arrays of them: taken out of the settings when a template is read, and resolved for the whole tree before any
 /// of it is built, so a template that names a missing asset builds nothing.
 /// </summary>
 internal static class AssetSettings
@@ -19,7 +19,7 @@ internal static class AssetSettings
         List<AssetSetting>? taken = null;
         foreach (var property in TemplateJson.Options.GetTypeInfo(type).Properties)
         {
-            if (property.Set is null || !BundleAssetTypes.IsAsset(property.PropertyType))
+            if (property.Set is null || !BundleAssetTypes.IsAssetSetting(property.PropertyType))
             {
                 continue;
             }
@@ -39,8 +39,8 @@ internal static class AssetSettings
 
             try
             {
-                var reference = AssetReference.Read(value.Deserialize<JsonElement>());
-                (taken ??= []).Add(new AssetSetting(property, reference, asset: null));
+                var references = ReadReferences(value.Deserialize<JsonElement>(), property.PropertyType.IsSZArray);
+                (taken ??= []).Add(new AssetSetting(property, references, asset: null));
             }
             catch (FormatException e)
             {
@@ -57,10 +57,11 @@ internal static class AssetSettings
         List<AssetSetting>? captured = null;
         foreach (var property in TemplateJson.Options.GetTypeInfo(component.GetType()).Properties)
         {
-            if (property.Set is not null && property.Get is not null && BundleAssetTypes.IsAsset(property.PropertyType)
+            if (property.Set is not null && property.Get is not null && BundleAssetTypes.IsAssetSetting(property.PropertyType)
                 && property.Get(component) is { } asset)
             {
-                (captured ??= []).Add(new AssetSetting(property, reference: null, asset));
+                // An array is copied, so a copy of the object can change its own without changing the original's.
+                (captured ??= []).Add(new AssetSetting(property, references: null, asset is Array array ? array.Clone() : asset));
             }
         }
 
@@ -97,10 +98,40 @@ internal static class AssetSettings
 
     private static object ResolveOne(AssetSetting setting, ComponentTemplate component, string source, string path, AssetResolver resolver)
     {
-        var reference = setting.Reference!;
-        return resolver.TryResolve(reference, setting.AssetType, out var asset, out var failure)
+        if (!setting.IsArray)
+        {
+            return ResolveReference(setting.References[0], setting, component, source, path, resolver);
+        }
+
+        var array = Array.CreateInstance(setting.AssetType, setting.References.Count);
+        for (var i = 0; i < array.Length; i++)
+        {
+            array.SetValue(ResolveReference(setting.References[i], setting, component, source, path, resolver), i);
+        }
+
+        return array;
+    }
+
+    private static object ResolveReference(
+        AssetReference reference, AssetSetting setting, ComponentTemplate component, string source, string path, AssetResolver resolver) =>
+        resolver.TryResolve(reference, setting.AssetType, out var asset, out var failure)
             ? asset
             : throw new TemplateException(source, path, setting.Field,
                 $"{component.TypeName} names {reference} as its {setting.Field}, but {failure}.");
+
+    /// <summary>One reference, or for an array setting a JSON array of them.</summary>
+    private static AssetReference[] ReadReferences(JsonElement value, bool array)
+    {
+        if (!array)
+        {
+            return [AssetReference.Read(value)];
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException("Expected a list of asset references: [{\"bundle\": \"…\", \"asset\": \"…\"}, …].");
+        }
+
+        return [.. value.EnumerateArray().Select(AssetReference.Read)];
     }
 }

@@ -1,6 +1,7 @@
 using Morrowfenwick.Engine.Animation;
 using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Clips;
+using Morrowfenwick.Engine.Particles;
 using Morrowfenwick.Engine.Rendering;
 
 namespace Morrowfenwick.Engine.Templates;
@@ -13,8 +14,12 @@ internal static class EngineComponentTypes
         registry
             .Register<Camera>()
             .Register<SpriteRenderer>()
+            .Register<WorldText>()
             .Register<AnimationController>()
+            .Register<ClipRenderer>()
             .Register<ClipPlayer>()
+            .Register<ParticleSystem>()
+            .Register<ParticleRenderer>()
             .Register<AudioSource>()
             .Register<Diagnostics.DebugConsole>();
         Ui.UiComponentTypes.RegisterAll(registry);

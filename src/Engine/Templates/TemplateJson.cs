@@ -44,7 +44,7 @@ public static class TemplateJson
 
         foreach (var property in info.Properties)
         {
-            if (BundleAssetTypes.IsAsset(property.PropertyType))
+            if (BundleAssetTypes.IsAssetSetting(property.PropertyType))
             {
                 property.ShouldSerialize = static (_, _) => false;
             }

@@ -58,11 +58,15 @@ internal sealed class UiLayout
 
             var scale = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
             var size = new ReferenceRect(0f, 0f, MathF.Max(1f, input.ScreenWidth) / scale, MathF.Max(1f, input.ScreenHeight) / scale);
-            Visit(canvas.Owner, size, 1f, true, scale, screenHeight);
+            Visit(canvas.Owner, size, 1f, true, scale, screenHeight, _nodes);
         }
     }
 
-    private void Visit(SceneObject node, ReferenceRect parent, float alpha, bool blocks, float scale, float screenHeight)
+    /// <summary>Lays out one canvas tree whose root rectangle is given (a world canvas as a camera shows it).</summary>
+    public static void Collect(SceneObject root, ReferenceRect rect, float scale, float screenHeight, List<UiNode> into) =>
+        Visit(root, rect, 1f, true, scale, screenHeight, into);
+
+    private static void Visit(SceneObject node, ReferenceRect parent, float alpha, bool blocks, float scale, float screenHeight, List<UiNode> into)
     {
         if (!node.ActiveInHierarchy || node.IsDestroying)
         {
@@ -78,7 +82,7 @@ internal sealed class UiLayout
             blocks &= group.BlocksPointer;
         }
 
-        _nodes.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks));
+        into.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -87,7 +91,7 @@ internal sealed class UiLayout
             // A canvas inside a canvas is a root of its own, drawn in its own sorting order.
             if (LiveCanvasOf(child) is null)
             {
-                Visit(child, rect, alpha, blocks, scale, screenHeight);
+                Visit(child, rect, alpha, blocks, scale, screenHeight, into);
             }
         }
     }

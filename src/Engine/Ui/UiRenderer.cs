@@ -11,7 +11,13 @@ internal static class UiRenderer
         ArgumentNullException.ThrowIfNull(frame);
         var events = host.Events;
         events.RefreshLayout();
-        var nodes = events.Layout.Nodes;
+        Emit(events.Layout.Nodes, frame.Ui);
+        events.Overlay.MoveTo(frame.Overlay);
+    }
+
+    /// <summary>The commands of laid-out nodes, in their order.</summary>
+    public static void Emit(List<UiNode> nodes, List<DrawCommand> into)
+    {
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
@@ -25,11 +31,9 @@ internal static class UiRenderer
             {
                 if (components[c] is UiVisual { IsActiveAndEnabled: true } visual)
                 {
-                    visual.Emit(node, frame.Ui);
+                    visual.Emit(node, into);
                 }
             }
         }
-
-        events.Overlay.MoveTo(frame.Overlay);
     }
 }

@@ -5,6 +5,7 @@ using Morrowfenwick.LuaBinding;
 using VarnClient.Behaviour;
 using VarnClient.Component;
 using VarnClient.Data;
+using VarnClient.HUD;
 using VarnClient.Utility;
 using VarnCommon.Data;
 
@@ -119,6 +120,7 @@ internal static partial class LuaClassTable
         .RawStaticMethod("CallLuaMethod", call => CallScript(call, LuaManager.MainScript, call.Get<string>(1), 2))
         .RawStaticMethod("UpdateLoadingProgress", UpdateLoadingProgress)
         .StaticMethod<string>("UpdateLoadingProgressTxt", Util.UpdateLoadingProgressTxt)
+        .StaticFunction<SceneObject, HUDObject?>("AddHudObject", Util.AddHudObject)
         .StaticMethod<string>("RemoveHudObject", Util.RemoveHudObject)
         .StaticFunction("GetFloatingTextPrefab", Util.GetFloatingTextPrefab)
         .StaticFunction<string, VersionInfo?>("GetVersionInfo", Util.GetVersionInfo)
@@ -172,6 +174,29 @@ internal static partial class LuaClassTable
         })
         .Method<string>("Play", (animator, name) => animator.Play(name))
         .Method("Dispose", animator => animator.Dispose()));
+
+    private static void BindCMultiProgressBar(LuaState state) => state.Bind<CMultiProgressBar>("CMultiProgressBar", b => b
+        .Extends<GameBehaviour>()
+        .Method("SetColors", bar => bar.SetColors())
+        .Method<float>("SetValue", (bar, value) => bar.SetValue(value))
+        .Method("Reset", bar => bar.Reset()));
+
+    private static void BindCObjectFollow(LuaState state) => state.Bind<CObjectFollow>("CObjectFollow", b => b
+        .Extends<GameBehaviour>()
+        .RawMethod("AddItem", (follow, call) =>
+        {
+            follow.AddItem(
+                call.Get<string>(1), call.Get<FollowType>(2), call.Get(3, FollowInfo.DefaultOffsetX),
+                call.Get<SceneObject?>(4, null), call.Get<SceneObject?>(5, null));
+            return 0;
+        })
+        .Method<string>("RemoveItem", (follow, name) => follow.RemoveItem(name)));
+
+    private static void BindFollowType(LuaState state) =>
+        state.BindEnum("FollowType", [.. Enum.GetValues<FollowType>().Select(type => (type.ToString(), type))]);
+
+    private static void BindHUDObject(LuaState state) => state.Bind<HUDObject>("HUDObject", b => b
+        .Extends<GameBehaviour>());
 
     private static void BindVersionInfo(LuaState state) => state.Bind<VersionInfo>("VersionInfo", b => b
         .Property("mainVersion", version => version.mainVersion)

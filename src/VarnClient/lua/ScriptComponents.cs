@@ -31,6 +31,8 @@ internal static class ScriptComponents
         ["LuaBehaviour"] = Of<LuaBehaviour>(),
         ["CLuaComponent"] = Of<CLuaComponent>(),
         ["CLuaAnimator"] = Of<CLuaAnimator>(),
+        ["CMultiProgressBar"] = Of<CMultiProgressBar>(),
+        ["CObjectFollow"] = Of<CObjectFollow>(),
     };
 
     /// <summary>The first live component of the named type on the object, or null.</summary>

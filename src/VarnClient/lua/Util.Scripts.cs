@@ -2,8 +2,8 @@ using System.Collections;
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Routines;
 using Morrowfenwick.Engine.Scene;
+using VarnClient.HUD;
 using VarnClient.Manager;
-using EngineComponent = Morrowfenwick.Engine.Scene.Component;
 
 namespace VarnClient.Utility;
 
@@ -51,11 +51,10 @@ public static partial class Util
         CallMethod(LuaManager.MainScript, func, arg1, arg2, arg3, arg4);
 
     /// <summary>
-    /// Asks the scripts for the head-up display of a role: adds a <typeparamref name="THud"/> to the scene
-    /// object that <c>Main.AddHudObject</c> returns first, and returns it; nothing when the script returns none.
+    /// Asks the scripts for the head-up display of a role: adds a <see cref="HUDObject"/> to the scene object that
+    /// <c>Main.AddHudObject</c> returns first, and returns it; nothing when the script returns none.
     /// </summary>
-    public static THud? AddHudObject<THud>(SceneObject role)
-        where THud : EngineComponent, new()
+    public static HUDObject? AddHudObject(SceneObject role)
     {
         ArgumentNullException.ThrowIfNull(role);
         var results = CallLuaMethod("AddHudObject", role);
@@ -67,7 +66,7 @@ public static partial class Util
 
         if (results[0] is SceneObject hud && SceneObject.IsAlive(hud))
         {
-            return hud.AddComponent<THud>();
+            return hud.AddComponent<HUDObject>();
         }
 
         Log.Warning($"Main.AddHudObject returned {Describe(results[0])} instead of a scene object; '{role.Name}' shows no head-up display.");

@@ -1,6 +1,7 @@
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Scene;
+using VarnClient.Component;
 using VarnClient.Manager;
 
 /// <summary>
@@ -41,6 +42,14 @@ public abstract partial class BaseBehaviour
     /// <summary>Components that the start-up puts on "/MainGame".</summary>
     private static readonly Action<SceneObject>[] MainGameComponentTable =
     [
+        static node => node.AddComponent<CObjectFollow>(),
+        static node =>
+        {
+            if (AppConst.ShowFps)
+            {
+                node.AddComponent<CFPSDisplay>();
+            }
+        },
     ];
 
     /// <summary>Builds the session's registries; the entry component calls it once while it is being created.</summary>

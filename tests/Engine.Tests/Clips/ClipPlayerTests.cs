@@ -41,7 +41,7 @@ public sealed class ClipPlayerTests : IDisposable
     {
         var (player, renderer) = Player<SpriteRenderer>(autoPlay: false);
         var finished = 0;
-        player.Finished += _ => finished++;
+        player.Stopped += _ => finished++;
         _host.Step(Frame);
 
         player.Play("Tail", loop: false);
@@ -61,6 +61,64 @@ public sealed class ClipPlayerTests : IDisposable
 
         Assert.False(player.IsPlaying);
         Assert.Equal("f2", image.Sprite!.Name);
+    }
+
+    [Fact]
+    public void ALoopedSequenceReportsEachRewindAndStopsOnlyWhenStopped()
+    {
+        var (player, _) = Player<SpriteRenderer>();
+        var (rewinds, stops) = (0, 0);
+        player.Rewound += _ => rewinds++;
+        player.Stopped += _ => stops++;
+
+        // Four frames at 10 a second come round every 0.4 s: twice in 1 s.
+        _host.RunFrames(20, Frame);
+        player.Stop();
+        player.Stop();
+
+        Assert.Equal(2, rewinds);
+        Assert.Equal(1, stops);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayingAgainWhilePlayingIsARewindNotAStop()
+    {
+        var (player, _) = Player<SpriteRenderer>(autoPlay: false);
+        var events = new List<string>();
+        player.Rewound += _ => events.Add("rewound");
+        player.Stopped += _ => events.Add("stopped");
+        _host.Step(Frame);
+
+        player.Play("Tail", loop: false);
+        _host.Step(Frame);
+        player.Play("Tail", loop: false);
+
+        Assert.Equal(["rewound"], events);
+    }
+
+    [Fact]
+    public void BesideAClipRendererThePlayerPlaysTheClipTheRendererShows()
+    {
+        var node = _host.Scene.Create("Role");
+        var renderer = node.AddComponent<ClipRenderer>();
+        var player = node.AddComponent<ClipPlayer>();
+        player.AutoPlay = false;
+        var stops = 0;
+        player.Stopped += _ => stops++;
+        renderer.Clip = Clip;
+        _host.Step(Frame);
+
+        player.Play(loop: true);
+        _host.RunFrames(3, Frame);
+        var shown = renderer.FrameIndex;
+        renderer.Clip = new SpriteClip("other", Frames, 10f);
+        _host.Step(Frame);
+
+        Assert.Equal(1, shown);
+        Assert.Same(renderer.Clip, player.Clip);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(1, stops);
     }
 
     [Fact]

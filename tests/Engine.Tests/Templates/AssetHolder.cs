@@ -8,7 +8,7 @@ using Morrowfenwick.Engine.Templates;
 
 namespace Morrowfenwick.Engine.Tests.Templates;
 
-/// <summary>A component with a setting of every asset kind, and one plain setting beside them.</summary>
+/// <summary>A component with a setting of every asset kind, a list of sprites, and one plain setting beside them.</summary>
 public sealed class AssetHolder : Component
 {
     public Sprite? Sprite { get; set; }
@@ -26,6 +26,8 @@ public sealed class AssetHolder : Component
     public ObjectTemplate? Template { get; set; }
 
     public TextAsset? Notes { get; set; }
+
+    public Sprite[]? Frames { get; set; }
 
     public int Count { get; set; }
 }

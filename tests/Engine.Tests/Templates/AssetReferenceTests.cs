@@ -101,6 +101,49 @@ public sealed class AssetReferenceTests : IDisposable
     }
 
     [Fact]
+    public void AListSettingNamesItsAssetsInOrderAndACopyKeepsItsOwnList()
+    {
+        var original = Build("""
+            { "name": "Holder", "components": [ { "type": "AssetHolder",
+              "frames": [ { "builtin": "Art/Sample/walk_1" }, { "builtin": "Art/Sample/walk_0" }, { "builtin": "Art/Sample/walk_1" } ] } ] }
+            """);
+        var holder = original.GetComponent<AssetHolder>()!;
+
+        var copy = original.Instantiate().GetComponent<AssetHolder>()!;
+        copy.Frames![0] = holder.Frames![1];
+
+        Assert.Equal(["walk_1", "walk_0", "walk_1"], holder.Frames!.Select(f => f.Name));
+        Assert.Same(_host.Resources.Load<Sprite>("Art/Sample/walk_1"), holder.Frames[0]);
+        Assert.Equal("walk_0", copy.Frames[0].Name);
+    }
+
+    [Theory]
+    [InlineData("\"frames\": { \"builtin\": \"Art/Sample/walk_0\" }", "Expected a list of asset references")]
+    [InlineData("\"frames\": [ { \"builtin\": \"Art/Sample/walk_0\" }, \"walk_1\" ]", "Expected an asset reference")]
+    public void AListSettingThatIsNotAListOfReferencesFailsWhenTheTemplateIsRead(string setting, string reason)
+    {
+        var error = Assert.Throws<TemplateException>(() => _host.Templates.ReadObject(
+            $$"""{ "name": "A", "components": [ { "type": "AssetHolder", {{setting}} } ] }""", "a.json"));
+
+        Assert.Equal("frames", error.Field);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OneMissingAssetOfAListFailsTheBuildNamingIt()
+    {
+        var template = _host.Templates.ReadObject(
+            """{ "name": "A", "components": [ { "type": "AssetHolder", "frames": [ { "builtin": "Art/Sample/walk_0" }, { "builtin": "Art/Sample/gone" } ] } ] }""",
+            "a.json");
+
+        var error = Assert.Throws<TemplateException>(() => template.Instantiate(_host.Scene));
+
+        Assert.Equal("frames", error.Field);
+        Assert.Contains("Art/Sample/gone", error.Message, StringComparison.Ordinal);
+        Assert.Empty(_host.Scene.Roots);
+    }
+
+    [Fact]
     public void ABundleAssetBeforeTheFacadeHasStartedFailsSayingSo()
     {
         var template = _host.Templates.ReadObject(

@@ -142,7 +142,7 @@ public sealed class TweenTests : IDisposable
         var group = node.AddComponent<Morrowfenwick.Engine.Ui.UiGroup>();
         var done = 0;
         rect.MoveTo(new Vector2(0f, -100f), 1f).SetEase(Ease.Linear).OnComplete(() => done++);
-        image.ColorTo(Rendering.Color.Red, 1f).SetEase(Ease.Linear);
+        image.ColorTo(Morrowfenwick.Engine.Rendering.Color.Red, 1f).SetEase(Ease.Linear);
         group.FadeTo(0f, 1f).SetEase(Ease.Linear);
         var fade = image.FadeTo(0.5f, 2f).SetEase(Ease.Linear);
 

@@ -26,6 +26,14 @@ public sealed class LuaClassTableTests
     [InlineData("FrameTime.TimeScale = 0.5 return FrameTime.TimeScale", 0.5)]
     [InlineData("return Camera.Main == nil", true)]
     [InlineData("return Color.white.a + Vector2.one.x", 2.0)]
+    [InlineData("return FollowType.ObjectFollowCamera + FollowType.CameraFollowRole", 1L)]
+    [InlineData("""
+        local bar = SceneObject.New('Bar')
+        SceneObject.New('FillTop', bar):AddComponent('UiImage')
+        local progress = bar:AddComponent('CMultiProgressBar')
+        progress:SetColors() progress:SetValue(0.5) progress:Reset()
+        return bar:Find('FillTop'):GetComponent('UiImage').FillAmount
+        """, 0.0)]
     public void ScriptsReachWhatIsPublished(string script, object expected)
     {
         using var host = new ScriptHost("Main = {}").Start();
@@ -48,6 +56,39 @@ public sealed class LuaClassTableTests
         var error = Assert.Throws<LuaScriptException>(() => host.Run(script));
 
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHudObjectAddedForAScriptComesBackToTheScript()
+    {
+        using var host = new ScriptHost("""
+            Main = {}
+            function Main.AddHudObject(role) return role:Find('Hud') end
+            """).Start();
+        host.Run("local role = SceneObject.New('user_7') SceneObject.New('Hud', role)");
+
+        var result = host.Run("return Util.AddHudObject(SceneObject.Find('/user_7'))");
+
+        var hud = Assert.IsType<VarnClient.HUD.HUDObject>(Assert.Single(result));
+        Assert.Equal("/user_7/Hud", hud.Owner.Path);
+    }
+
+    [Fact]
+    public void ScriptsRegisterAndRemoveFollowRelationsByName()
+    {
+        using var host = new ScriptHost("Main = {}").Start();
+
+        host.Run("""
+            local camera, far = SceneObject.New('Eye'), SceneObject.New('Far')
+            local follow = SceneObject.New('MainGame'):AddComponent('CObjectFollow')
+            follow:AddItem('Far', FollowType.ObjectFollowCamera, 0.5, camera, far)
+            follow:AddItem('Near', FollowType.CameraFollowRole)
+            follow:RemoveItem('Near')
+            """);
+
+        var follow = host.Scene.Host.Scene.Find("/MainGame")!.GetComponent<VarnClient.Component.CObjectFollow>()!;
+        var relation = Assert.Single(follow.follows);
+        Assert.Equal(("Far", 0.5f, "Eye", "Far"), (relation.itemName, relation.offset_x, relation.cameraTarget!.Name, relation.followTarget!.Name));
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class LuaManagerTests
         var role = host.Create("Hero");
 
         Assert.Null(Util.CallLuaMethod("OnReceived", "Hello", new byte[] { 1 }));
-        Assert.Null(Util.AddHudObject<Marker>(role));
+        Assert.Null(Util.AddHudObject(role));
         Assert.Null(Util.GetFloatingTextPrefab());
         Assert.True(log.Contains(LogLevel.Warning, "Lua function 'Main.OnReceived' does not exist."));
         Assert.True(log.Contains(LogLevel.Warning, "Lua function 'Main.GetFloatingTextPrefab' does not exist."));
@@ -105,10 +105,10 @@ public sealed class LuaManagerTests
         var role = host.Create("Hero");
         var hud = host.Scene.Host.Scene.Create("Hud", role);
 
-        var added = Util.AddHudObject<Marker>(role);
+        var added = Util.AddHudObject(role);
 
         Assert.NotNull(added);
-        Assert.Same(hud.GetComponent<Marker>(), added);
+        Assert.Same(hud.GetComponent<VarnClient.HUD.HUDObject>(), added);
         Assert.Null(Util.GetFloatingTextPrefab());
     }
 

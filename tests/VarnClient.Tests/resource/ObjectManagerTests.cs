@@ -109,7 +109,7 @@ public sealed class ObjectManagerTests
     [Fact]
     public void TheStandardPoolsAppearOnceTheirTemplatesArriveFromTheBundles()
     {
-        using var client = new ResourceScene(StandardPoolBundles);
+        using var client = StandardPools();
         var objects = BaseBehaviour.GetManager<ObjectManager>()!;
 
         objects.Initialize();
@@ -126,23 +126,40 @@ public sealed class ObjectManagerTests
         Assert.Equal((5, 10, true), (npcs.availableObjStack.Count, npcs.maxSize, npcs.selfGrowing));
         Assert.False(objects.GetPool(PoolNames.BULLET)!.selfGrowing);
         Assert.All(npcs.availableObjStack, po => Assert.Equal("NPCObject", po.Owner.Name));
-        Assert.NotNull(objects.Get(PoolNames.NPC)!.Find("Shadow"));
+        var container = objects.Get(PoolNames.NPC)!;
+        Assert.Equal("Shadow", container.Find("Shadow")!.GetComponent<Morrowfenwick.Engine.Rendering.SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(VarnClient.View.ViewType.Role, container.GetComponent<VarnClient.View.ViewObject>()!.viewType);
     }
 
+    /// <summary>The shipped container templates, each in its bundle; the characters' container brings its shadow's sprite.</summary>
     private static void StandardPoolBundles(BundleFolder folder)
     {
         var content = Path.Combine(RepositoryRoot(), "content", "prefabs", "object");
         foreach (var name in new[] { PoolNames.NPC, PoolNames.BULLET, PoolNames.EFFECT })
         {
             var json = File.ReadAllText(Path.Combine(content, name + ".template.json"));
-            folder.Add("prefabs/object/" + name.ToLowerInvariant() + ".ab", new BundleWriter().AddTemplate(name, json));
+            var bundle = new BundleWriter().AddTemplate(name, json);
+            if (name == PoolNames.NPC)
+            {
+                bundle.AddTexture("Atlas", 1, 1, [0, 0, 0, 255])
+                    .AddSprite("Shadow", "Atlas", new Morrowfenwick.Engine.Rendering.PixelRect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 100f, default);
+            }
+
+            folder.Add("prefabs/object/" + name.ToLowerInvariant() + ".ab", bundle);
         }
+    }
+
+    private static ResourceScene StandardPools()
+    {
+        var client = new ResourceScene(StandardPoolBundles);
+        client.Host.Components.Register<VarnClient.View.ViewObject>();
+        return client;
     }
 
     [Fact]
     public void ThePoolOfPacketRecordsIsFilledAtOnceAndClearsWhatComesBack()
     {
-        using var client = new ResourceScene(StandardPoolBundles);
+        using var client = StandardPools();
         using var log = new LogCapture();
         var objects = BaseBehaviour.GetManager<ObjectManager>()!;
 

@@ -68,6 +68,21 @@ public sealed class BaseBehaviourTests
             || AppConst.DebugConsole || AppConst.ShowFps);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMainGameGetsItsFollowerAndWithShowFpsAFrameRateDisplay(bool showFps)
+    {
+        var json = showFps ? """{ "showFps": true }""" : "{ }";
+        using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", json));
+        var mainGame = scene.Host.Scene.Create("MainGame");
+
+        scene.AddEntry();
+
+        Assert.Single(mainGame.GetComponents<CObjectFollow>());
+        Assert.Equal(showFps, mainGame.GetComponent<CFPSDisplay>() is not null);
+    }
+
     [Fact]
     public void TheTickVisitsFrameManagersInRegistrationOrderThenExtensionManagers()
     {
