@@ -25,8 +25,7 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>The visual that shows the button's state; the image on the same object when not set.</summary>
-    [JsonIgnore]
+    /// <summary>The visual that shows the button's state (templates may name it by object reference); the image on the same object when not set.</summary>
     public UiVisual? TargetVisual { get; set; }
 
     [JsonIgnore]

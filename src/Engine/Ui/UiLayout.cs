@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Scene;
 
@@ -9,6 +10,7 @@ namespace Morrowfenwick.Engine.Ui;
 /// </summary>
 internal sealed class UiLayout
 {
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private readonly List<UiNode> _nodes = [];
 
     public List<UiNode> Nodes => _nodes;
@@ -78,7 +80,7 @@ internal sealed class UiLayout
             blocks &= group.BlocksPointer;
         }
 
-        _nodes.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks));
+        _nodes.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks, node.LocalAngle, uiRect?.Pivot ?? Middle));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
