@@ -1,6 +1,7 @@
 using Morrowfenwick.Engine.Templates;
 using VarnClient.Behaviour;
 using VarnClient.Component;
+using VarnClient.PathFinding;
 
 namespace Morrowfenwick.Game;
 
@@ -16,6 +17,10 @@ public static class GameComponents
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()
-            .Register<CLuaAnimator>();
+            .Register<CLuaAnimator>()
+            .Register<CPrefabVar>()
+            .Register<CMultiProgressBar>()
+            .Register<Joystick>()
+            .Register<AStarDebugger>();
     }
 }

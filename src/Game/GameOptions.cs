@@ -13,6 +13,7 @@ public sealed record GameOptions
           --headless            run the same game without a window
           --data-dir DIR        keep the writable folders (data, preferences, logs) under DIR
           --log FILE            also write the log to FILE
+          --debug-canvas        show the debug canvas (the path finder's search tiles)
           --help                show this text
         The deployment settings of appsettings.json can be given as flags too, such as --socket-port 15940.
         """;
@@ -28,6 +29,9 @@ public sealed record GameOptions
     public string? DataDirectory { get; init; }
 
     public string? LogPath { get; init; }
+
+    /// <summary>Shows "MainGame/DebugCanvas" of the start scene, which is hidden otherwise.</summary>
+    public bool DebugCanvas { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -56,6 +60,7 @@ public sealed record GameOptions
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDirectory = Value(args, ref i) },
                 "--log" => options with { LogPath = Value(args, ref i) },
+                "--debug-canvas" => options with { DebugCanvas = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{flag}'."),
             };

@@ -5,7 +5,7 @@ using Morrowfenwick.Engine.Scene;
 namespace Morrowfenwick.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's placement, in order of sorting layer, then sorting order.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IWorldVisual
 {
     private long _order;
 
@@ -22,8 +22,9 @@ public sealed class SpriteRenderer : Component
 
     public bool FlipY { get; set; }
 
-    /// <summary>The order this renderer was switched on in, which settles ties.</summary>
-    internal long EnableOrder => _order;
+    long IWorldVisual.EnableOrder => _order;
+
+    int IWorldVisual.Layer => Owner.Layer;
 
     /// <summary>The world rectangle the sprite covers, ignoring rotation: centre and size.</summary>
     [JsonIgnore]
@@ -43,7 +44,39 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    protected internal override void OnEnabled() => _order = Host.Renderer.AddSprite(this);
+    void IWorldVisual.Draw(in WorldView view, List<DrawCommand> into)
+    {
+        var sprite = Sprite;
+        if (sprite is null)
+        {
+            return;
+        }
 
-    protected internal override void OnDisabled() => Host.Renderer.RemoveSprite(this);
+        var (center, size) = Bounds;
+        if (!view.MaySee(center, MathF.Max(size.X, size.Y)))
+        {
+            return;
+        }
+
+        var scale = Owner.LossyScale;
+        var region = sprite.Region;
+        var flipX = FlipX ^ (scale.X < 0f);
+        var flipY = FlipY ^ (scale.Y < 0f);
+        into.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            Position = view.ToScreen(Owner.Position),
+            Size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit,
+            Origin = new Vector2(flipX ? 1f - sprite.Pivot.X : sprite.Pivot.X, flipY ? sprite.Pivot.Y : 1f - sprite.Pivot.Y),
+            RotationDegrees = -Owner.Angle,
+            Tint = Color,
+            Texture = sprite.Texture,
+            Source = new PixelRect(region.X, region.Y, flipX ? -region.Width : region.Width, flipY ? -region.Height : region.Height),
+            Fill = 1f,
+        });
+    }
+
+    protected internal override void OnEnabled() => _order = Host.Renderer.AddVisual(this);
+
+    protected internal override void OnDisabled() => Host.Renderer.RemoveVisual(this);
 }

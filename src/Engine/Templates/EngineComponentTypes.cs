@@ -2,6 +2,7 @@ using Morrowfenwick.Engine.Animation;
 using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Clips;
 using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Tiles;
 
 namespace Morrowfenwick.Engine.Templates;
 
@@ -13,6 +14,7 @@ internal static class EngineComponentTypes
         registry
             .Register<Camera>()
             .Register<SpriteRenderer>()
+            .Register<TileMap>()
             .Register<AnimationController>()
             .Register<ClipPlayer>()
             .Register<AudioSource>();

@@ -30,6 +30,10 @@ internal static partial class LuaClassTable
         BindNetworkManager,
         BindResultCode,
         BindProtoDescriptorSet,
+        BindVarType,
+        BindVarData,
+        BindCMultiProgressBar,
+        BindCPrefabVar,
     ];
 
     public static void BindAll(LuaState state)
