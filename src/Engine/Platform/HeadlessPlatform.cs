@@ -14,6 +14,7 @@ public sealed class HeadlessPlatform : IPlatform
 {
     private readonly FrameStopwatch _clock = new();
     private readonly SortedDictionary<int, Vector2> _fingers = [];
+    private Vector2 _mouse;
     private bool _mousePressed;
     private bool _mouseReleased;
 
@@ -42,7 +43,12 @@ public sealed class HeadlessPlatform : IPlatform
     public void PutFinger(int finger, Vector2 position)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(finger);
-        _mousePressed |= finger == 0 && !_fingers.ContainsKey(0);
+        if (finger == 0)
+        {
+            _mousePressed |= !_fingers.ContainsKey(0);
+            _mouse = position;
+        }
+
         _fingers[finger] = position;
     }
 
@@ -72,14 +78,10 @@ public sealed class HeadlessPlatform : IPlatform
             input.ScreenHeight = Options.Height;
         }
 
-        if (_fingers.TryGetValue(0, out var mouse))
+        if (_fingers.ContainsKey(0) || _mousePressed || _mouseReleased)
         {
-            input.PointerPosition = mouse;
-            input.PointerHeld = true;
-        }
-        else if (_mouseReleased)
-        {
-            input.PointerHeld = false;
+            input.PointerPosition = _mouse;
+            input.PointerHeld = _fingers.ContainsKey(0);
         }
 
         input.PointerPressed |= _mousePressed;

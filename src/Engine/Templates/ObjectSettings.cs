@@ -100,7 +100,7 @@ internal static class ObjectSettings
     }
 
     /// <summary>The element type of a list type, or null.</summary>
-    private static Type? ElementOf(Type type)
+    public static Type? ElementOf(Type type)
     {
         if (type.IsArray)
         {

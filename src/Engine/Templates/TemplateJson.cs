@@ -68,12 +68,18 @@ public static class TemplateJson
                 continue;
             }
 
-            property.ShouldSerialize = static (_, _) => false;
+            // On this property only: a component's own settings are still read as a component.
             if (ObjectSettings.IsObjectType(property.PropertyType))
             {
-                // Only this property: a component's own settings are still read as a component.
+                property.ShouldSerialize = static (_, _) => false;
                 property.CustomConverter = (JsonConverter)Activator.CreateInstance(
                     typeof(ObjectJsonConverter<>).MakeGenericType(property.PropertyType))!;
+            }
+            else
+            {
+                // A list keeps its length, so that what a copy holds can be set element by element.
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ObjectListJsonConverter<,>)
+                    .MakeGenericType(property.PropertyType, ObjectSettings.ElementOf(property.PropertyType)!))!;
             }
         }
     }
