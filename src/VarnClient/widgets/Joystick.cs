@@ -10,7 +10,8 @@ namespace VarnClient.Component;
 /// (the knob, anchored at the element's centre). A touch in the left <see cref="percent"/> of the screen grabs it;
 /// dragging moves the knob within <see cref="radius"/> and turns the ring towards it; lifting the finger puts the
 /// stick back home and lets the knob glide back to the centre. Start, move (direction and angle) and end are told
-/// through three events that every joystick of the session shares.
+/// through three events that every joystick of the session shares (adding a listener needs a running session;
+/// removing one without a session does nothing).
 /// </summary>
 /// <remarks>
 /// Touches are turned into points of <see cref="canvas"/> (a rectangle that covers the screen, named in the template)
@@ -62,21 +63,39 @@ public sealed class Joystick : GameBehaviour
     public static event Action<Vector2> OnJoystickStart
     {
         add => JoystickEvents.Require().Started += value;
-        remove => JoystickEvents.Require().Started -= value;
+        remove
+        {
+            if (JoystickEvents.Current is { } events)
+            {
+                events.Started -= value;
+            }
+        }
     }
 
     /// <summary>Raised every frame the driving finger moves the knob, with its direction and the signed angle.</summary>
     public static event Action<Vector2, float> OnJoystickMove
     {
         add => JoystickEvents.Require().Moved += value;
-        remove => JoystickEvents.Require().Moved -= value;
+        remove
+        {
+            if (JoystickEvents.Current is { } events)
+            {
+                events.Moved -= value;
+            }
+        }
     }
 
     /// <summary>Raised when the driving finger lifts.</summary>
     public static event Action OnJoystickEnd
     {
         add => JoystickEvents.Require().Ended += value;
-        remove => JoystickEvents.Require().Ended -= value;
+        remove
+        {
+            if (JoystickEvents.Current is { } events)
+            {
+                events.Ended -= value;
+            }
+        }
     }
 
     /// <summary>The knob's direction from the ring's centre as a unit vector; (0, 0) when it is exactly centred.</summary>
