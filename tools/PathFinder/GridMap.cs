@@ -94,7 +94,7 @@ public sealed class GridMap : IAStar
     public Vector3 GetCellPos(Cell pos) => new(pos.X, pos.Y, pos.Z);
 
     /// <summary>The tool shows searches as figures, not tiles.</summary>
-    public void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, Cell[] path)
+    public void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, IReadOnlyCollection<Cell> path)
     {
     }
 

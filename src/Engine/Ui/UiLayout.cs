@@ -80,7 +80,9 @@ internal sealed class UiLayout
             blocks &= group.BlocksPointer;
         }
 
-        _nodes.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks, node.LocalAngle, uiRect?.Pivot ?? Middle));
+        // Most elements are not turned; their angle needs no trigonometry.
+        var angle = node.LocalRotation.Z == 0f ? 0f : node.LocalAngle;
+        _nodes.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks, angle, uiRect?.Pivot ?? Middle));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {

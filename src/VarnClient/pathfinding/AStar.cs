@@ -34,6 +34,7 @@ public sealed class AStar
     private readonly OpenSet _open = new();
     private IAStar? _mInvoker;
     private int _search;
+    private int _startId;
 
 #pragma warning disable IDE1006 // the documented names
     /// <summary>The node being expanded; null before the first search and after <see cref="Reset"/>.</summary>
@@ -88,29 +89,28 @@ public sealed class AStar
             return paths;
         }
 
-        var current = allNodes.GetOrAdd(start);
-        currNode = current;
-        Open(current);
+        var map = allNodes;
+        var current = map.IdOf(start, create: true);
+        currNode = map.NodeOf(current, start);
+        _startId = current;
+        Open(map, current);
         while (_open.Count > 0 && paths.Count == 0)
         {
-            Expand(current, host);
-            Close(current);
+            Expand(map, current, host);
+            Close(map, current);
             if (_open.Count > 0)
             {
-                current = _open.Best;
-                currNode = current;
+                current = _open.Best(map.OpenKey);
             }
 
-            if (current.Position == goal)
+            if (map.CellOf(current) == goal)
             {
-                for (var node = current; node is not null && node.Position != start; node = node.Parent)
-                {
-                    paths.Push(node.Position);
-                }
+                paths = PathTo(map, current);
             }
         }
 
-        host.DrawDebuggerNode(allNodes, [.. paths]);
+        currNode = map.Nodes[current];
+        host.DrawDebuggerNode(map, paths);
         return paths;
     }
 
@@ -123,60 +123,92 @@ public sealed class AStar
         _open.Clear();
     }
 
-    private void Expand(Node current, IAStar host)
+    /// <summary>The cells from a node back to the start (not included), pushed so that the first step is on top.</summary>
+    private Stack<Cell> PathTo(NodeMap map, int goal)
     {
-        var at = current.Position;
+        var steps = 0;
+        for (var id = goal; id >= 0 && id != _startId; id = map.Parent[id])
+        {
+            steps++;
+        }
+
+        var path = new Stack<Cell>(steps);
+        for (var id = goal; id >= 0 && id != _startId; id = map.Parent[id])
+        {
+            path.Push(map.CellOf(id));
+        }
+
+        return path;
+    }
+
+    private void Expand(NodeMap map, int current, IAStar host)
+    {
+        var from = map.G[current];
+        var at = map.CellOf(current);
+
+        // Neighbours in the current cell's block have ids beside its own; only those across an edge are looked up.
+        var local = current & (NodeMap.BlockSize - 1);
+        var blockStart = current - local;
+        var (x, y) = (local & NodeMap.Mask, local >> NodeMap.Shift);
         foreach (var (dx, dy) in Neighbours)
         {
             var cell = new Cell(at.X + dx, at.Y + dy, at.Z);
-            if (cell == startPos || !host.IsWalkable(cell))
+            var (nx, ny) = (x + dx, y + dy);
+            var id = (uint)nx < NodeMap.Side && (uint)ny < NodeMap.Side
+                ? blockStart + (ny << NodeMap.Shift) + nx
+                : map.IdOf(cell, create: true);
+            if (id == _startId || !host.IsWalkable(cell))
             {
                 continue;
             }
 
-            var neighbour = allNodes.GetOrAdd(cell);
+            if (!map.Made[id])
+            {
+                map.NodeOf(id, cell);
+            }
+
             var cost = dx != 0 && dy != 0 ? DiagonalScore : LinearScore;
             if (cost == DiagonalScore && !useDiagonal)
             {
                 continue;
             }
 
-            var known = neighbour.Search == _search;
-            if (known && !neighbour.IsClosed)
+            var g = from + cost;
+            if (map.Search[id] != _search)
             {
-                if (current.G + cost < neighbour.G)
-                {
-                    SetValues(neighbour, current, cost);
-                    _open.Lowered(neighbour);
-                }
+                SetValues(map, id, cell, current, g);
+                Open(map, id);
             }
-            else if (!known)
+            else if (!map.Closed[id] && g < map.G[id])
             {
-                SetValues(neighbour, current, cost);
-                Open(neighbour);
+                SetValues(map, id, cell, current, g);
+                map.OpenKey[id] = _open.Lowered(id, map.F[id], map.Slot[id]);
             }
         }
     }
 
-    private void SetValues(Node node, Node from, int cost)
+    private void SetValues(NodeMap map, int id, Cell cell, int from, int g)
     {
-        node.Parent = from;
-        node.G = from.G + cost;
-        node.H = LinearScore * (Math.Abs(node.Position.X - goalPos.X) + Math.Abs(node.Position.Y - goalPos.Y));
-        node.F = node.G + node.H;
+        var h = LinearScore * (Math.Abs(cell.X - goalPos.X) + Math.Abs(cell.Y - goalPos.Y));
+        map.Parent[id] = from;
+        map.G[id] = g;
+        map.H[id] = h;
+        map.F[id] = g + h;
     }
 
-    private void Open(Node node)
+    private void Open(NodeMap map, int id)
     {
-        node.Search = _search;
-        node.IsClosed = false;
-        _open.Add(node);
+        map.Search[id] = _search;
+        map.Closed[id] = false;
+        map.OpenKey[id] = _open.Add(id, map.F[id], out var slot);
+        map.Slot[id] = slot;
     }
 
-    private void Close(Node node)
+    private void Close(NodeMap map, int id)
     {
-        _open.Remove(node);
-        node.IsClosed = true;
+        _open.Remove(map.Slot[id]);
+        map.Closed[id] = true;
+        map.OpenKey[id] = long.MinValue;
         ExpandedCount++;
     }
 }

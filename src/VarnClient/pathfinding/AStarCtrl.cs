@@ -68,7 +68,7 @@ public sealed class AStarCtrl : BaseBehaviour, IAStar
     /// <summary>The world position of the cell in the NPC map; (0, 0, 0) without one.</summary>
     public Vector3 GetCellPos(Cell pos) => Live(npcTilemap)?.CellToWorld(pos) ?? Vector3.Zero;
 
-    public void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, Cell[] path) =>
+    public void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, IReadOnlyCollection<Cell> path) =>
         aStarDebugger?.CreateTiles(allNode, path, startPos, goalPos);
 
     /// <summary>The walkable cells beside <paramref name="pos"/>: left, right, up, down.</summary>

@@ -42,7 +42,7 @@ public sealed class AStarDebugger : GameBehaviour
     }
 
     /// <summary>A tile for every node of the map, coloured by where its cell stands in the search.</summary>
-    public void CreateTiles(IReadOnlyDictionary<Cell, Node> allNode, Cell[] finalPath, Cell start, Cell goal)
+    public void CreateTiles(IReadOnlyDictionary<Cell, Node> allNode, IReadOnlyCollection<Cell> finalPath, Cell start, Cell goal)
     {
         ArgumentNullException.ThrowIfNull(allNode);
         ArgumentNullException.ThrowIfNull(finalPath);

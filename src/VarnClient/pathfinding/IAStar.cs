@@ -11,6 +11,9 @@ public interface IAStar
     /// <summary>Where the cell lies in the world.</summary>
     Vector3 GetCellPos(Cell pos);
 
-    /// <summary>Shows the search's state after a search: every node it has touched, and the path found (empty for none).</summary>
-    void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, Cell[] path);
+    /// <summary>
+    /// Shows the search's state after a search: every node it has touched, and the cells of the path found in walking
+    /// order (none for no path). The path is the one the search returns, lent to be read.
+    /// </summary>
+    void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, IReadOnlyCollection<Cell> path);
 }

@@ -2,38 +2,37 @@ using Morrowfenwick.Engine.Tiles;
 
 namespace VarnClient.PathFinding;
 
-/// <summary>The search's record of one cell it has touched: the cost from the start, the estimate to the goal, and where it was reached from.</summary>
+/// <summary>
+/// The search's record of one cell it has touched: the cost from the start, the estimate to the goal, and where it
+/// was reached from. It shows the values its finder's node map keeps for the cell, as they stand now.
+/// </summary>
 public sealed class Node
 {
-    internal Node(Cell position)
+    private readonly NodeMap _map;
+
+    internal Node(NodeMap map, int id, Cell position)
     {
+        _map = map;
+        Id = id;
         Position = position;
     }
 
     /// <summary>The cost from the start.</summary>
-    public int G { get; internal set; }
+    public int G => _map.G[Id];
 
     /// <summary>The estimate to the goal.</summary>
-    public int H { get; internal set; }
+    public int H => _map.H[Id];
 
     /// <summary><see cref="G"/> + <see cref="H"/>.</summary>
-    public int F { get; internal set; }
+    public int F => _map.F[Id];
 
     public Cell Position { get; }
 
     /// <summary>The node this one was reached from, or null.</summary>
-    public Node? Parent { get; internal set; }
+    public Node? Parent => _map.Parent[Id] is var parent and >= 0 ? _map.Nodes[parent] : null;
 
-    /// <summary>The search that last put this node in the open or the closed set.</summary>
-    internal int Search { get; set; }
-
-    internal bool IsClosed { get; set; }
-
-    /// <summary>The node's numbered slot in the open set, which breaks ties of <see cref="F"/>.</summary>
-    internal int Slot { get; set; }
-
-    /// <summary>Where the node sits in the open set's heap.</summary>
-    internal int HeapIndex { get; set; }
+    /// <summary>Where the cell's values lie in the node map.</summary>
+    internal int Id { get; }
 
     public override string ToString() => $"{Position} G:{G} H:{H} F:{F}";
 }

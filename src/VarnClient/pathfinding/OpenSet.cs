@@ -6,135 +6,132 @@ namespace VarnClient.PathFinding;
 /// next node takes slot 0. The node to expand next is the one of lowest F, and among those the one of lowest slot.
 /// </summary>
 /// <remarks>
-/// A binary heap ordered by (F, slot) finds that node in logarithmic time, where ordering every open node by F (a
-/// stable order over the slots) would cost n log n a step; both give the same node, as slots are never shared.
+/// A binary heap of (F, slot) keys finds that node in logarithmic time, where ordering every open node by F (a stable
+/// order over the slots) costs n log n a step; both give the same node, as no two open nodes share a slot. A node whose
+/// F falls, or that leaves, keeps its old entry, which is passed over once it comes to the top: it no longer holds the
+/// node's key (<see cref="NodeMap.OpenKey"/>).
 /// </remarks>
 internal sealed class OpenSet
 {
-    private Node[] _heap = new Node[64];
+    private Entry[] _heap = new Entry[256];
     private int[] _vacant = new int[64];
+    private int _entries;
     private int _vacantCount;
     private int _slotCount;
 
+    /// <summary>How many nodes are open.</summary>
     public int Count { get; private set; }
-
-    /// <summary>The node to expand next; the set must not be empty.</summary>
-    public Node Best => _heap[0];
 
     public void Clear()
     {
-        Array.Clear(_heap, 0, Count);
+        _entries = 0;
         Count = 0;
-        ForgetSlots();
-    }
-
-    public void Add(Node node)
-    {
-        node.Slot = _vacantCount > 0 ? _vacant[--_vacantCount] : _slotCount++;
-        if (Count == _heap.Length)
-        {
-            Array.Resize(ref _heap, _heap.Length * 2);
-        }
-
-        _heap[Count] = node;
-        node.HeapIndex = Count;
-        Count++;
-        Up(node.HeapIndex);
-    }
-
-    public void Remove(Node node)
-    {
-        var index = node.HeapIndex;
-        Count--;
-        var last = _heap[Count];
-        _heap[Count] = null!;
-        if (index < Count)
-        {
-            _heap[index] = last;
-            last.HeapIndex = index;
-            if (!Up(index))
-            {
-                Down(index);
-            }
-        }
-
-        if (Count == 0)
-        {
-            ForgetSlots();
-        }
-        else
-        {
-            if (_vacantCount == _vacant.Length)
-            {
-                Array.Resize(ref _vacant, _vacant.Length * 2);
-            }
-
-            _vacant[_vacantCount++] = node.Slot;
-        }
-    }
-
-    /// <summary>Moves a node whose F has just fallen to its new place.</summary>
-    public void Lowered(Node node) => Up(node.HeapIndex);
-
-    private static bool Before(Node a, Node b) => a.F < b.F || (a.F == b.F && a.Slot < b.Slot);
-
-    private void ForgetSlots()
-    {
         _vacantCount = 0;
         _slotCount = 0;
     }
 
-    /// <summary>Moves the node at an index up while it goes before its parent; true when it moved.</summary>
-    private bool Up(int index)
+    /// <summary>Opens a node: gives it a slot and its key, which it must keep in <see cref="NodeMap.OpenKey"/>.</summary>
+    public long Add(int id, int f, out int slot)
     {
-        var node = _heap[index];
-        var start = index;
+        slot = _vacantCount > 0 ? _vacant[--_vacantCount] : _slotCount++;
+        Count++;
+        return Push(id, f, slot);
+    }
+
+    /// <summary>Places an open node whose F has just fallen; gives its new key.</summary>
+    public long Lowered(int id, int f, int slot) => Push(id, f, slot);
+
+    /// <summary>Closes a node, vacating its slot.</summary>
+    public void Remove(int slot)
+    {
+        Count--;
+        if (Count == 0)
+        {
+            Clear();
+            return;
+        }
+
+        if (_vacantCount == _vacant.Length)
+        {
+            Array.Resize(ref _vacant, _vacant.Length * 2);
+        }
+
+        _vacant[_vacantCount++] = slot;
+    }
+
+    /// <summary>The id of the node to expand next; the set must not be empty.</summary>
+    public int Best(long[] openKeys)
+    {
+        while (true)
+        {
+            var top = _heap[0];
+            if (openKeys[top.Id] == top.Key)
+            {
+                return top.Id;
+            }
+
+            Pop();
+        }
+    }
+
+    private long Push(int id, int f, int slot)
+    {
+        var key = ((long)f << 32) | (uint)slot;
+        if (_entries == _heap.Length)
+        {
+            Array.Resize(ref _heap, _heap.Length * 2);
+        }
+
+        var index = _entries++;
         while (index > 0)
         {
-            var parentIndex = (index - 1) >> 1;
-            var parent = _heap[parentIndex];
-            if (!Before(node, parent))
+            var parent = (index - 1) >> 1;
+            if (_heap[parent].Key <= key)
             {
                 break;
             }
 
-            _heap[index] = parent;
-            parent.HeapIndex = index;
-            index = parentIndex;
+            _heap[index] = _heap[parent];
+            index = parent;
         }
 
-        _heap[index] = node;
-        node.HeapIndex = index;
-        return index != start;
+        _heap[index] = new Entry(key, id);
+        return key;
     }
 
-    private void Down(int index)
+    private void Pop()
     {
-        var node = _heap[index];
+        var last = _heap[--_entries];
+        if (_entries == 0)
+        {
+            return;
+        }
+
+        var index = 0;
         while (true)
         {
             var child = (index << 1) + 1;
-            if (child >= Count)
+            if (child >= _entries)
             {
                 break;
             }
 
-            if (child + 1 < Count && Before(_heap[child + 1], _heap[child]))
+            if (child + 1 < _entries && _heap[child + 1].Key < _heap[child].Key)
             {
                 child++;
             }
 
-            if (!Before(_heap[child], node))
+            if (_heap[child].Key >= last.Key)
             {
                 break;
             }
 
             _heap[index] = _heap[child];
-            _heap[index].HeapIndex = index;
             index = child;
         }
 
-        _heap[index] = node;
-        node.HeapIndex = index;
+        _heap[index] = last;
     }
+
+    private readonly record struct Entry(long Key, int Id);
 }

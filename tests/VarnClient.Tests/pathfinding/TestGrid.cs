@@ -51,7 +51,7 @@ internal sealed class TestGrid : IAStar
 
     public Vector3 GetCellPos(Cell pos) => new(pos.X, pos.Y, pos.Z);
 
-    public void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, Cell[] path) => Drawn.Add((allNode.Count, path));
+    public void DrawDebuggerNode(IReadOnlyDictionary<Cell, Node> allNode, IReadOnlyCollection<Cell> path) => Drawn.Add((allNode.Count, [.. path]));
 
     /// <summary>The number of steps of the shortest four-directional walk, or null when there is none.</summary>
     public int? BreadthFirstSteps(Cell start, Cell goal)
