@@ -5,12 +5,6 @@ public readonly record struct Cell(int X, int Y, int Z = 0)
 {
     public static Cell operator +(Cell a, Cell b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
 
-    public static Cell operator -(Cell a, Cell b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
-
-    public static Cell Add(Cell a, Cell b) => a + b;
-
-    public static Cell Subtract(Cell a, Cell b) => a - b;
-
     /// <summary>"(x, y, z)", as logs and debug views print cells.</summary>
     public override string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({X}, {Y}, {Z})");
