@@ -4,7 +4,11 @@ using RaylibApi = Raylib_cs.Raylib;
 
 namespace Morrowfenwick.Engine.Raylib;
 
-/// <summary>Copies the native input of the frame into the engine's input state; the engine has already forgotten the last frame's events.</summary>
+/// <summary>
+/// Copies the native input of the frame into the engine's input state; the engine has already forgotten the last
+/// frame's events. The mouse is finger 0; the touch points after the first (which the library makes of the mouse on
+/// a desktop) are fingers 1 and up.
+/// </summary>
 internal static class InputReader
 {
     public static void Fill(InputState input)
@@ -14,6 +18,11 @@ internal static class InputReader
         input.PointerPressed = RaylibApi.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = RaylibApi.IsMouseButtonReleased(MouseButton.Left);
         input.Wheel = RaylibApi.GetMouseWheelMove();
+        var touchPoints = RaylibApi.GetTouchPointCount();
+        for (var point = 1; point < touchPoints; point++)
+        {
+            input.SetFinger(point, RaylibApi.GetTouchPosition(point));
+        }
 
         foreach (var (key, native) in KeyMap.Keys)
         {

@@ -17,7 +17,7 @@ namespace Morrowfenwick.Engine;
 
 /// <summary>
 /// Owns one running engine and steps its frames. A frame goes: input, time, work handed over from
-/// other threads, UI events, first-frame hooks, physics steps, frame hooks, routines, tweens,
+/// other threads, UI events, touch notices, first-frame hooks, physics steps, frame hooks, routines, tweens,
 /// after-frame hooks, visibility groups, drawing, end-of-frame routines, destruction, saving preferences.
 /// </summary>
 /// <remarks>
@@ -83,6 +83,9 @@ public sealed class EngineHost : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>Start, held and up notices per finger, raised each frame after the UI events.</summary>
+    public TouchGestures Touches { get; } = new();
+
     public MainThreadQueue MainThread { get; } = new();
 
     public SceneGraph Scene { get; }
@@ -137,6 +140,7 @@ public sealed class EngineHost : IDisposable
         var hadFocus = Input.HasFocus;
         Input.BeginFrame();
         Platform.PollInput(Input);
+        Input.UpdateTouches();
         if (Input.HasFocus != hadFocus)
         {
             FocusChanged?.Invoke(Input.HasFocus);
@@ -145,6 +149,7 @@ public sealed class EngineHost : IDisposable
         Time.Advance(deltaSeconds);
         MainThread.Drain();
         Events.Process();
+        Touches.Raise(Input);
         Scene.RunFirstFrameHooks();
         RunPhysics();
         Scene.RunFrameHooks();

@@ -2,6 +2,7 @@ using Morrowfenwick.Engine.Templates;
 using VarnClient.Behaviour;
 using VarnClient.Component;
 using VarnClient.HUD;
+using VarnClient.PathFinding;
 using VarnClient.View;
 
 namespace Morrowfenwick.Game;
@@ -38,6 +39,9 @@ public static class GameComponents
             .Register<SmoothFollow>()
             .Register<CameraCulling>()
             .Register<CullingRegister>()
-            .Register<CameraBase>();
+            .Register<CameraBase>()
+            .Register<CPrefabVar>()
+            .Register<Joystick>()
+            .Register<AStarDebugger>();
     }
 }

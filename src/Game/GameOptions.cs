@@ -14,6 +14,7 @@ public sealed record GameOptions
           --data-dir DIR        keep the writable folders (data, preferences, logs) under DIR
           --app-dir DIR         read what ships with the game from DIR/Packaged instead of beside the executable
           --log FILE            also write the log to FILE
+          --debug-canvas        show the debug canvas (the path finder's search tiles)
           --help                show this text
         The deployment settings of appsettings.json can be given as flags too, such as --socket-port 15940.
         Morrowfenwick simulate --map ID plays a scene-event script headless (simulate --help tells more).
@@ -32,6 +33,9 @@ public sealed record GameOptions
     public string? ApplicationDirectory { get; init; }
 
     public string? LogPath { get; init; }
+
+    /// <summary>Shows "MainGame/DebugCanvas" of the start scene, which is hidden otherwise.</summary>
+    public bool DebugCanvas { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -61,6 +65,7 @@ public sealed record GameOptions
                 "--data-dir" => options with { DataDirectory = Value(args, ref i) },
                 "--app-dir" => options with { ApplicationDirectory = Value(args, ref i) },
                 "--log" => options with { LogPath = Value(args, ref i) },
+                "--debug-canvas" => options with { DebugCanvas = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw Unknown(flag, i),
             };

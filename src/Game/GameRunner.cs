@@ -70,6 +70,11 @@ public sealed class GameRunner
         GameComponents.Register(host.Components);
         GameFonts.Install(host);
         host.Scenes.Load(StartScene);
+        if (_options.DebugCanvas)
+        {
+            host.Scene.Find(VarnClient.PathFinding.AStarCtrl.DebugCanvasPath)?.SetActive(true);
+        }
+
         return host;
     }
 

@@ -180,6 +180,26 @@ public sealed class LuaClassBinder<T>
         return this;
     }
 
+    /// <summary>
+    /// A property whose getter pushes its own result (and whose setter, when given, reads the assigned value as
+    /// argument 1), for values that are not one host value, such as a list handed over as a table.
+    /// </summary>
+    public LuaClassBinder<T> RawProperty(string name, Func<T, LuaCallContext, int> get, Action<T, LuaCallContext>? set = null)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        Members.Add(Members.Getters, name, call => get(call.Self<T>(), call), OneResult);
+        if (set is not null)
+        {
+            Members.Add(Members.Setters, name, call =>
+            {
+                set(call.Self<T>(), call);
+                return 0;
+            }, NoResults);
+        }
+
+        return this;
+    }
+
     public LuaClassBinder<T> StaticProperty<TValue>(string name, Func<TValue> get)
     {
         ArgumentNullException.ThrowIfNull(get);

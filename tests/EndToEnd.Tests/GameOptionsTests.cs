@@ -8,13 +8,14 @@ public sealed class GameOptionsTests
     public void EveryFlagIsRead()
     {
         var options = GameOptions.Parse(
-            ["--frames", "90", "--screenshot", "shot.png", "--fixed-dt", "0.02", "--data-dir", "d", "--app-dir", "a", "--log", "l.txt"]);
+            ["--frames", "90", "--screenshot", "shot.png", "--fixed-dt", "0.02", "--data-dir", "d", "--app-dir", "a", "--log", "l.txt", "--debug-canvas"]);
         Assert.Equal(90, options.Frames);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal(0.02f, options.FixedDelta);
         Assert.Equal("d", options.DataDirectory);
         Assert.Equal("a", options.ApplicationDirectory);
         Assert.Equal("l.txt", options.LogPath);
+        Assert.True(options.DebugCanvas);
         Assert.False(options.Headless);
     }
 

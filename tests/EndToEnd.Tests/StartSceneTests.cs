@@ -98,9 +98,44 @@ public sealed class StartSceneTests : IDisposable
         return state;
     }
 
-    private Engine.EngineHost Start(out HeadlessPlatform platform)
+    [Fact]
+    public void TheStartSceneKeepsTheDebugCanvasHidden()
     {
-        var options = GameOptions.Parse(["--headless", "--data-dir", _dataDir]);
+        var registry = Engine.Templates.ComponentRegistry.CreateWithEngineTypes();
+        GameComponents.Register(registry);
+        var file = Path.Combine(AppContext.BaseDirectory, "Packaged", "Builtin", "Scenes", "Start.scene.json");
+
+        var scene = new Engine.Templates.TemplateReader(registry).ReadScene(File.ReadAllText(file), "Start", file);
+
+        var debugCanvas = scene.Roots.Single(r => r.Name == "MainGame").Children.Single(c => c.Name == "DebugCanvas");
+        Assert.False(debugCanvas.Active);
+        Assert.Contains(debugCanvas.Components, c => c.Type == typeof(Canvas));
+    }
+
+    [Fact]
+    public void TheDebugSwitchShowsTheDebugCanvasAndThePathFinderDrawsItsSearchOnIt()
+    {
+        using var host = Start(out var platform, ["--debug-canvas"]);
+        var ground = host.Scene.Create("Ground").AddComponent<Engine.Tiles.TileMap>();
+        ground.SetTile(new Engine.Tiles.Cell(0, 0), new Engine.Tiles.Tile("Ground"));
+        ground.SetTile(new Engine.Tiles.Cell(1, 0), new Engine.Tiles.Tile("Ground"));
+        var npcs = host.Scene.Create("Npcs").AddComponent<Engine.Tiles.TileMap>();
+        var ctrl = new VarnClient.PathFinding.AStarCtrl { groundTilemap = ground, npcTilemap = npcs };
+        ctrl.Initialize();
+        using var logged = ExpectedLog.Error("from:(0, 0, 0) to:(1, 0, 0)");
+
+        ctrl.RunAlgorithm(new Engine.Tiles.Cell(0, 0), new Engine.Tiles.Cell(1, 0));
+        host.RunFrames(2, 1f / 60f);
+
+        Assert.True(host.Scene.Find("/MainGame/DebugCanvas")!.ActiveInHierarchy);
+        Assert.Equal(2, ctrl.aStarDebugger!.Owner.Children.Count);
+        Assert.Contains(platform.LastFrame, c => c.Text == "start");
+        Assert.Contains(platform.LastFrame, c => c.Text == "goal");
+    }
+
+    private Engine.EngineHost Start(out HeadlessPlatform platform, string[]? flags = null)
+    {
+        var options = GameOptions.Parse(["--headless", "--data-dir", _dataDir, .. flags ?? []]);
         platform = new HeadlessPlatform();
         return new GameRunner(options, GamePaths.For(options)).Start(platform);
     }

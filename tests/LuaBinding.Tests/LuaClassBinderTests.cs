@@ -19,7 +19,12 @@ public sealed class LuaClassBinderTests : IDisposable
             .StaticFunction<int, int>("Twice", Counter.Twice)
             .StaticProperty("Created", () => Counter.Created, value => Counter.Created = value)
             .StaticProperty("Limit", () => 10)
-            .RawStaticMethod("Split", call => call.Return(call.Get<int>(1) / 2) + call.Return(call.Get<int>(1) % 2)));
+            .RawStaticMethod("Split", call => call.Return(call.Get<int>(1) / 2) + call.Return(call.Get<int>(1) % 2))
+            .RawProperty("Halves", (counter, call) => call.Return(counter.Value / 2), (counter, call) =>
+            {
+                counter.Name = call.Get<string>(1) + "!";
+            })
+            .RawProperty("Doubled", (counter, call) => call.Return(counter.Value * 2)));
         _scripts.State.Bind<LoudCounter>("LoudCounter", c => c
             .Extends<Counter>()
             .Constructor(() => new LoudCounter())
@@ -38,6 +43,20 @@ public sealed class LuaClassBinderTests : IDisposable
             """);
 
         Assert.Equal(new object?[] { 7L, 17L, "hits", 42L, 3L, 1L }, results);
+    }
+
+    [Fact]
+    public void ARawPropertyPushesItsOwnValueAndReadsWhatIsAssigned()
+    {
+        var results = _scripts.Run("""
+            local c = Counter.New('hits', 7)
+            c.Halves = 'named'
+            return c.Halves, c.Doubled, c.Name
+            """);
+
+        Assert.Equal(new object?[] { 3L, 14L, "named!" }, results);
+        var error = Assert.Throws<LuaScriptException>(() => _scripts.Run("Counter.New().Doubled = 3"));
+        Assert.Contains("Doubled", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Rendering;
@@ -7,12 +8,17 @@ namespace Morrowfenwick.Engine.Platform;
 /// <summary>
 /// A platform without a window: frames are "presented" by keeping the last draw list, so tests can look
 /// at what would have been drawn, and sounds are "played" by recording them. Time is whatever the caller steps;
-/// input is whatever the caller queues.
+/// one-frame input is whatever the caller queues (<see cref="QueueInput"/>).
+/// Fingers can be put on its screen and lifted again (<see cref="PutFinger"/>, <see cref="LiftFinger"/>).
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     private readonly FrameStopwatch _clock = new();
     private readonly List<Action<InputState>> _nextFrame = [];
+    private readonly SortedDictionary<int, Vector2> _fingers = [];
+    private Vector2 _mouse;
+    private bool _mousePressed;
+    private bool _mouseReleased;
 
     public string Name => "headless";
 
@@ -31,6 +37,31 @@ public sealed class HeadlessPlatform : IPlatform
     public bool VerticalSync { get; private set; }
 
     public int PresentedFrames { get; private set; }
+
+    /// <summary>
+    /// Puts a finger on the screen at a position in pixels (origin top-left), or moves it there; it stays down
+    /// from the next frame on until lifted. Finger 0 is the mouse, held at that point.
+    /// </summary>
+    public void PutFinger(int finger, Vector2 position)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(finger);
+        if (finger == 0)
+        {
+            _mousePressed |= !_fingers.ContainsKey(0);
+            _mouse = position;
+        }
+
+        _fingers[finger] = position;
+    }
+
+    /// <summary>Lifts a finger from the next frame on; a finger that is not down is left alone.</summary>
+    public void LiftFinger(int finger)
+    {
+        if (_fingers.Remove(finger) && finger == 0)
+        {
+            _mouseReleased = true;
+        }
+    }
 
     public void Open(WindowOptions options)
     {
@@ -54,6 +85,23 @@ public sealed class HeadlessPlatform : IPlatform
         {
             input.ScreenWidth = Options.Width;
             input.ScreenHeight = Options.Height;
+        }
+
+        if (_fingers.ContainsKey(0) || _mousePressed || _mouseReleased)
+        {
+            input.PointerPosition = _mouse;
+            input.PointerHeld = _fingers.ContainsKey(0);
+        }
+
+        input.PointerPressed |= _mousePressed;
+        input.PointerReleased |= _mouseReleased;
+        (_mousePressed, _mouseReleased) = (false, false);
+        foreach (var (finger, position) in _fingers)
+        {
+            if (finger > 0)
+            {
+                input.SetFinger(finger, position);
+            }
         }
 
         foreach (var change in _nextFrame)

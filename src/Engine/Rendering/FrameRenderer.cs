@@ -6,7 +6,7 @@ namespace Morrowfenwick.Engine.Rendering;
 
 /// <summary>
 /// Turns the scene into the frame's draw list: for each camera in depth order what it sees of the world
-/// (sprites, clips, texts, particles, world canvases), sorted by sorting layer and order; then every screen
+/// (sprites, tile maps, clips, texts, particles, world canvases), sorted by sorting layer and order; then every screen
 /// canvas; then the overlay labels.
 /// </summary>
 public sealed class FrameRenderer

@@ -73,22 +73,13 @@ public sealed class SceneLoader
         }
 
         _host.Scene.DestroyAllButKept();
-        var built = new List<SceneObject>();
         try
         {
-            for (var i = 0; i < template.Roots.Count; i++)
-            {
-                built.Add(TemplateInstantiator.Build(template.Roots[i], _host.Scene, null, assets[i]));
-            }
+            // All roots at once, so that a setting of one may name an object of another; a failure removes them all.
+            TemplateInstantiator.Build(template.Roots, _host.Scene, null, assets);
         }
         catch (TemplateException e)
         {
-            foreach (var node in built)
-            {
-                node.Destroy();
-            }
-
-            _host.Scene.ProcessDestruction();
             Log.Error($"The scene '{template.Name}' cannot be built: {e.Message}");
             return e.Message;
         }

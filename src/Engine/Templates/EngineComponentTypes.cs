@@ -3,6 +3,7 @@ using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Clips;
 using Morrowfenwick.Engine.Particles;
 using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Tiles;
 
 namespace Morrowfenwick.Engine.Templates;
 
@@ -15,6 +16,7 @@ internal static class EngineComponentTypes
             .Register<Camera>()
             .Register<SpriteRenderer>()
             .Register<WorldText>()
+            .Register<TileMap>()
             .Register<AnimationController>()
             .Register<ClipRenderer>()
             .Register<ClipPlayer>()

@@ -18,7 +18,9 @@ namespace Morrowfenwick.Engine.Templates;
 /// "Camera", "size": 5}], "children": [...]}</c>; a scene as <c>{"objects": [...]}</c>. A setting that
 /// holds an asset names it by reference, <c>"sprite": {"builtin": "Ui/Title/Panel"}</c> or
 /// <c>"clip": {"bundle": "UI/Title", "asset": "Lantern"}</c> (<see cref="Resources.AssetReference"/>), resolved
-/// when the template is built.
+/// when the template is built. A setting that holds a scene object or a component of the same template names the
+/// object by path from the top, <c>"canvas": {"object": "MainGame/UICanvas"}</c> (<see cref="ObjectReference"/>):
+/// the path is checked when the template is read and the object set when it is built.
 /// </remarks>
 public sealed class TemplateReader
 {
@@ -41,7 +43,9 @@ public sealed class TemplateReader
     public ObjectTemplate ReadObject(string json, string source)
     {
         using var document = Parse(json, source);
-        return ReadNode(document.RootElement, source, parentPath: string.Empty);
+        var root = ReadNode(document.RootElement, source, parentPath: string.Empty);
+        ObjectSettings.Link([root]);
+        return root;
     }
 
     public ObjectTemplate ReadObject(byte[] utf8, string source) => ReadObject(Encoding.UTF8.GetString(utf8), source);
@@ -75,6 +79,7 @@ public sealed class TemplateReader
         }
 
         var roots = objects.EnumerateArray().Select(o => ReadNode(o, source, string.Empty)).ToList();
+        ObjectSettings.Link(roots);
         return new SceneTemplate(name, roots);
     }
 
@@ -240,7 +245,8 @@ public sealed class TemplateReader
 
             var settings = JsonObject.Create(ReadSettings(element, typeName, type, source, path))!;
             var assets = AssetSettings.Take(settings, type, source, path);
-            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings)) { Assets = assets };
+            var objects = ObjectSettings.Take(settings, type, source, path);
+            var template = new ComponentTemplate(typeName, type, JsonSerializer.SerializeToElement(settings)) { Assets = assets, Objects = objects };
 
             // Made once here so that a bad setting fails the whole read, not a later instantiation.
             CreateComponent(template, source, path);

@@ -35,8 +35,7 @@ public sealed class UiButton : UiControl, IPointerClickTarget, IPointerDownTarge
     [JsonIgnore]
     public bool IsPressed => _pressed && _hovered && IsInteractable;
 
-    /// <summary>The visual that shows the button's state; the image on the same object when not set.</summary>
-    [JsonIgnore]
+    /// <summary>The visual that shows the button's state (templates may name it by object reference); the image on the same object when not set.</summary>
     public UiVisual? TargetVisual { get; set; }
 
     [JsonIgnore]

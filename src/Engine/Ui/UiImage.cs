@@ -3,7 +3,10 @@ using Morrowfenwick.Engine.Rendering;
 
 namespace Morrowfenwick.Engine.Ui;
 
-/// <summary>A sprite, or a plain quad of its colour, over its rectangle: stretched whole, or sliced in nine by the sprite's border.</summary>
+/// <summary>
+/// A sprite, or a plain quad of its colour, over its rectangle: stretched whole, or sliced in nine by the sprite's
+/// border. It turns by its object's own angle about the pivot of its rectangle.
+/// </summary>
 public sealed class UiImage : UiVisual
 {
     private float _fillAmount = 1f;
@@ -45,7 +48,7 @@ public sealed class UiImage : UiVisual
             return;
         }
 
-        into.Add(new DrawCommand
+        into.Add(Turned(new DrawCommand
         {
             Kind = DrawKind.Quad,
             Position = node.Rect.TopLeft,
@@ -55,7 +58,28 @@ public sealed class UiImage : UiVisual
             Texture = Sprite?.Texture,
             Source = Sprite?.Region ?? default,
             Fill = _fillAmount,
-        });
+        }, node));
+    }
+
+    /// <summary>
+    /// A quad placed by its top-left corner, turned by the node's angle about the node's pivot: the pivot becomes
+    /// the quad's centre of rotation, wherever in (or outside) the quad it lies, so the nine parts of a sliced image
+    /// turn as one.
+    /// </summary>
+    private static DrawCommand Turned(DrawCommand quad, in UiNode node)
+    {
+        if (node.Angle == 0f || !(quad.Size.X > 0f) || !(quad.Size.Y > 0f))
+        {
+            return quad;
+        }
+
+        var pivot = node.PivotOnScreen;
+        return quad with
+        {
+            Position = pivot,
+            Origin = (pivot - quad.Position) / quad.Size,
+            RotationDegrees = -node.Angle,
+        };
     }
 
     /// <summary>
@@ -90,7 +114,7 @@ public sealed class UiImage : UiVisual
                     continue;
                 }
 
-                into.Add(new DrawCommand
+                into.Add(Turned(new DrawCommand
                 {
                     Kind = DrawKind.Quad,
                     Position = new Vector2(xs[column], ys[row]),
@@ -100,7 +124,7 @@ public sealed class UiImage : UiVisual
                     Texture = sprite.Texture,
                     Source = source,
                     Fill = 1f,
-                });
+                }, node));
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morrowfenwick.Engine.Input;
 using Morrowfenwick.Engine.Scene;
 
@@ -9,6 +10,7 @@ namespace Morrowfenwick.Engine.Ui;
 /// </summary>
 internal sealed class UiLayout
 {
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private readonly List<UiNode> _nodes = [];
 
     public List<UiNode> Nodes => _nodes;
@@ -82,7 +84,9 @@ internal sealed class UiLayout
             blocks &= group.BlocksPointer;
         }
 
-        into.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks));
+        // Most elements are not turned; their angle needs no trigonometry.
+        var angle = node.LocalRotation.Z == 0f ? 0f : node.LocalAngle;
+        into.Add(new UiNode(node, rect.ToScreen(scale, screenHeight), alpha, scale, blocks, angle, uiRect?.Pivot ?? Middle));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {

@@ -12,7 +12,8 @@ namespace Morrowfenwick.Engine.Ui;
 /// The anchors pick a point (when they meet) or a span (when they differ) of the parent. The pivot sits
 /// at <see cref="Position"/> from the anchor point; <see cref="Size"/> is the size when the anchors meet
 /// and what is added to the anchors' span when they differ. The object's own placement (local position,
-/// rotation, scale) plays no part in UI layout.
+/// rotation, scale) plays no part in UI layout; only its angle turns the drawing of its own images about the
+/// pivot (children are laid out unturned, and pointer hits use the unturned rectangle).
 /// </remarks>
 public sealed class UiRect : Component
 {

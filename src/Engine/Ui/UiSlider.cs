@@ -65,10 +65,10 @@ public sealed class UiSlider : UiControl, IPointerDownTarget, IDragTarget
         set => Value = _min + ((_max - _min) * Math.Clamp(value, 0f, 1f));
     }
 
-    [JsonIgnore]
+    /// <summary>The image that shows the value as its fill; templates may name it by object reference, else the descendant "Fill".</summary>
     public UiImage? Fill { get; set; }
 
-    [JsonIgnore]
+    /// <summary>The rectangle moved along with the value; templates may name it by object reference, else the descendant "Handle".</summary>
     public UiRect? Handle { get; set; }
 
     [JsonIgnore]

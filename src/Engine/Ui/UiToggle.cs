@@ -43,7 +43,7 @@ public sealed class UiToggle : UiControl, IPointerClickTarget
         }
     }
 
-    [JsonIgnore]
+    /// <summary>The visual shown while on; templates may name it by object reference, else the descendant "Checkmark".</summary>
     public UiVisual? Checkmark { get; set; }
 
     [JsonIgnore]

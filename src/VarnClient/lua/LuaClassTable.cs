@@ -92,6 +92,9 @@ internal static partial class LuaClassTable
         static state => BindList<GlobalConfigTableItem>(state, "GlobalConfigTableItemList"),
         static state => BindList<ItemTableItem>(state, "ItemTableItemList"),
         static state => BindList<QualityTableItem>(state, "QualityTableItemList"),
+        BindVarType,
+        BindVarData,
+        BindCPrefabVar,
     ];
 
     public static void BindAll(LuaState state)

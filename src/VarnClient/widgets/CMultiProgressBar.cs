@@ -4,83 +4,76 @@ using Morrowfenwick.Engine.Ui;
 namespace VarnClient.Component;
 
 /// <summary>
-/// A bar of three layers: a background, a trailing middle fill and the top fill. A new value moves the top fill
-/// there in 0.5 s; then the middle fill follows in 0.5 s, so a loss shows for a moment as a band of another colour.
+/// A bar of three filled images: "Background" under everything, "FillMiddle" as the trail of a change and
+/// "FillTop" as the value itself.
 /// </summary>
+/// <remarks>
+/// <see cref="SetValue"/> runs two even (linear) value tweens of 0.5 s each: the first drives <see cref="fillTop"/>
+/// from where it is to the new value; the second, once the first is done, drives <see cref="fillMiddle"/> from where
+/// it is, so the part lost (or gained) stays visible a moment and then catches up. A new value stops the tweens of the one before
+/// and takes over from where the fills are.
+/// </remarks>
 public sealed class CMultiProgressBar : GameBehaviour
 {
-    /// <summary>Seconds of each of the two steps of <see cref="SetValue"/>.</summary>
-    public const float StepSeconds = 0.5f;
+    private const float StepSeconds = 0.5f;
 
-    private Tween? _step;
+#pragma warning disable IDE1006 // the documented names
+    /// <summary>Templates may name it by object reference; else the child "FillMiddle".</summary>
+    public UiImage? fillMiddle { get; set; }
 
-#pragma warning disable CA1051 // the documented field names
-    public UiImage? fillMiddle;
-    public UiImage? fillTop;
-    public UiImage? background;
-#pragma warning restore CA1051
+    /// <summary>Templates may name it by object reference; else the child "FillTop".</summary>
+    public UiImage? fillTop { get; set; }
 
-    /// <summary>Does nothing: the colours are the template's.</summary>
+    /// <summary>Templates may name it by object reference; else the child "Background".</summary>
+    public UiImage? background { get; set; }
+#pragma warning restore IDE1006
+
+    /// <summary>The colours are the images' own.</summary>
     public void SetColors()
     {
     }
 
-    /// <summary>
-    /// Moves the top fill to <paramref name="v"/> (0 to 1), then the middle fill after it; a value given while the
-    /// steps of the last still run takes over from where the fills are.
-    /// </summary>
     public void SetValue(float v)
     {
-        _step?.Kill();
-        _step = null;
-        if (fillTop is null)
-        {
-            FollowWithMiddle(v);
-            return;
-        }
-
-        var top = fillTop;
-        _step = Host.Tweens.Value(top.FillAmount, v, StepSeconds, value => top.FillAmount = value)
+        var tweens = Host.Tweens;
+        tweens.KillAll(this);
+        tweens.Value(fillTop?.FillAmount ?? 0f, v, StepSeconds, amount => SetFill(fillTop, amount))
             .SetEase(Ease.Linear)
+            .SetTarget(this)
             .LinkTo(Owner)
-            .OnComplete(() => FollowWithMiddle(v));
+            .OnComplete(() =>
+            {
+                if (!IsDestroyed)
+                {
+                    tweens.Value(fillMiddle?.FillAmount ?? 0f, v, StepSeconds, amount => SetFill(fillMiddle, amount))
+                        .SetEase(Ease.Linear)
+                        .SetTarget(this)
+                        .LinkTo(Owner);
+                }
+            });
     }
 
-    /// <summary>Empties both fills.</summary>
     public void Reset()
     {
-        _step?.Kill();
-        _step = null;
-        if (fillMiddle is not null)
-        {
-            fillMiddle.FillAmount = 0f;
-        }
-
-        if (fillTop is not null)
-        {
-            fillTop.FillAmount = 0f;
-        }
+        Host.Tweens.KillAll(this);
+        SetFill(fillMiddle, 0f);
+        SetFill(fillTop, 0f);
     }
 
     protected override void OnAwake()
     {
-        fillMiddle ??= Owner.Find("FillMiddle")?.GetComponent<UiImage>();
-        fillTop ??= Owner.Find("FillTop")?.GetComponent<UiImage>();
-        background ??= Owner.Find("Background")?.GetComponent<UiImage>();
+        fillMiddle ??= Child("FillMiddle");
+        fillTop ??= Child("FillTop");
+        background ??= Child("Background");
     }
 
-    private void FollowWithMiddle(float v)
+    private static void SetFill(UiImage? image, float amount)
     {
-        _step = null;
-        if (fillMiddle is null)
+        if (image is { IsDestroyed: false })
         {
-            return;
+            image.FillAmount = amount;
         }
-
-        var middle = fillMiddle;
-        _step = Host.Tweens.Value(middle.FillAmount, v, StepSeconds, value => middle.FillAmount = value)
-            .SetEase(Ease.Linear)
-            .LinkTo(Owner)
-            .OnComplete(() => _step = null);
     }
+
+    private UiImage? Child(string name) => Owner.FindChild(name)?.GetComponent<UiImage>();
 }

@@ -1,4 +1,4 @@
-using Morrowfenwick.Engine.Scene;
+using Morrowfenwick.Engine.Templates;
 using Morrowfenwick.Engine.Ui;
 using VarnClient.Component;
 
@@ -11,22 +11,24 @@ public sealed class CMultiProgressBarTests : IDisposable
 
     public CMultiProgressBarTests()
     {
-        var node = _scene.Host.Scene.Create("Bar");
-        foreach (var layer in new[] { "Background", "FillMiddle", "FillTop" })
-        {
-            _scene.Host.Scene.Create(layer, node).AddComponent<UiImage>();
-        }
-
-        _bar = node.AddComponent<CMultiProgressBar>();
-        _scene.Step();
+        _scene.Host.Components.Register<CMultiProgressBar>();
+        _bar = _scene.Host.Templates.ReadObject("""
+            { "name": "Hp", "components": [ { "type": "CMultiProgressBar" } ],
+              "children": [
+                { "name": "Background", "components": [ { "type": "UiImage" } ] },
+                { "name": "FillMiddle", "components": [ { "type": "UiImage" } ] },
+                { "name": "FillTop", "components": [ { "type": "UiImage" } ] } ] }
+            """, "hp.json").Instantiate(_scene.Host.Scene).GetComponent<CMultiProgressBar>()!;
     }
 
     public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void StartUpFindsTheThreeLayersByName()
+    public void StartUpFindsTheThreeImagesByName()
     {
-        Assert.Equal(["Background", "FillMiddle", "FillTop"], new[] { _bar.background, _bar.fillMiddle, _bar.fillTop }.Select(i => i!.Owner.Name));
+        Assert.Same(_bar.Owner.Find("Background")!.GetComponent<UiImage>(), _bar.background);
+        Assert.Same(_bar.Owner.Find("FillMiddle")!.GetComponent<UiImage>(), _bar.fillMiddle);
+        Assert.Same(_bar.Owner.Find("FillTop")!.GetComponent<UiImage>(), _bar.fillTop);
     }
 
     [Fact]
@@ -44,6 +46,7 @@ public sealed class CMultiProgressBarTests : IDisposable
         Assert.Equal(0.25f, topDone.Item1);
         Assert.InRange(topDone.Item2, 0.9f, 1f);
         Assert.Equal((0.25f, 0.25f), (_bar.fillTop.FillAmount, _bar.fillMiddle.FillAmount));
+        Assert.Equal(1f, _bar.background!.FillAmount);
     }
 
     [Fact]
@@ -59,7 +62,20 @@ public sealed class CMultiProgressBarTests : IDisposable
         _scene.Step(60);
 
         Assert.True(afterNew >= top, "the top fill does not jump back to the middle fill");
+        Assert.True(afterNew < 1f, "the top fill tweens up from where it was");
         Assert.Equal((0f, 0f), (_bar.fillTop.FillAmount, _bar.fillMiddle!.FillAmount));
+    }
+
+    [Fact]
+    public void ResetEmptiesBothFillsAndStopsWhatWasRunning()
+    {
+        _bar.SetValue(0.6f);
+        _scene.Step(5);
+
+        _bar.Reset();
+        _scene.Step(60);
+
+        Assert.Equal((0f, 0f), (_bar.fillTop!.FillAmount, _bar.fillMiddle!.FillAmount));
     }
 
     [Fact]
