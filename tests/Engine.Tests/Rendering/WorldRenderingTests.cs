@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morrowfenwick.Engine.Clips;
 using Morrowfenwick.Engine.Rendering;
+using Morrowfenwick.Engine.Tiles;
 using Morrowfenwick.Engine.Ui;
 
 namespace Morrowfenwick.Engine.Tests.Rendering;
@@ -29,6 +30,27 @@ public sealed class WorldRenderingTests : IDisposable
 
         Assert.Equal(["Ground", "Hero", "Late", "Early", null], _bench.World.Select(c => c.Texture?.Name));
         Assert.Equal(DrawKind.Text, _bench.World[^1].Kind);
+    }
+
+    [Fact]
+    public void TileMapsSortAmongClipsAndTextsInTheSameWorldPass()
+    {
+        UiFonts.Default = new FontChain([new FontFace("test", [0])]);
+        var label = _bench.Object("Label", Vector3.Zero).AddComponent<WorldText>();
+        label.Text = "7";
+        label.SortingLayer = SortingLayers.Background;
+        var clip = _bench.Object("Hero", Vector3.Zero).AddComponent<ClipRenderer>();
+        clip.Clip = new SpriteClip("hero", [WorldBench.Square("Hero")], 10f);
+        clip.SortingOrder = 1;
+        var floor = _bench.Object("Floor", Vector3.Zero).AddComponent<TileMap>();
+        floor.SetTile(new Cell(0, 0), new Tile("Floor", WorldBench.Square("Floor")));
+        floor.SortingOrder = 1;
+        Sprite("Front", Vector3.Zero, SortingLayers.Default, 2);
+
+        _bench.Step();
+
+        Assert.Equal([null, "Hero", "Floor", "Front"], _bench.World.Select(c => c.Texture?.Name));
+        Assert.Equal(DrawKind.Text, _bench.World[0].Kind);
     }
 
     [Fact]
