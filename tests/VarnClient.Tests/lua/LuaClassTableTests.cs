@@ -26,6 +26,8 @@ public sealed class LuaClassTableTests
     [InlineData("FrameTime.TimeScale = 0.5 return FrameTime.TimeScale", 0.5)]
     [InlineData("return Camera.Main == nil", true)]
     [InlineData("return Color.white.a + Vector2.one.x", 2.0)]
+    [InlineData("return BaseBehaviour.gameMgr == ManagementCenter.GetManager('GameManager') and BaseBehaviour.gameMgr.isOnUpdate", false)]
+    [InlineData("return Util.LoadGameSettings() == nil", true)]
     public void ScriptsReachWhatIsPublished(string script, object expected)
     {
         using var host = new ScriptHost("Main = {}").Start();
@@ -48,6 +50,15 @@ public sealed class LuaClassTableTests
         var error = Assert.Throws<LuaScriptException>(() => host.Run(script));
 
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ScriptsReadTheBuiltInGameSettings()
+    {
+        var resources = new Morrowfenwick.Engine.Resources.MemoryResourceSource().Add("GameSettings.json", "{ \"showFps\": true, \"GameFrameRate\": 45 }");
+        using var host = new ScriptHost("Main = {}", resources).Start();
+
+        Assert.Equal(new object[] { true, 45L }, host.Run("local s = Util.LoadGameSettings() return s.showFps, s.GameFrameRate"));
     }
 
     [Fact]
