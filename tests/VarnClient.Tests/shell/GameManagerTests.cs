@@ -30,6 +30,22 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(File.Exists(Util.DataPath + "files.txt"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDebugConsoleIsMadeWhenAskedForAndTheHostsEventSystemIsSetUpOnlyWithoutIt(bool console)
+    {
+        AppConst.DebugMode = true;
+        AppConst.DebugConsole = console;
+
+        BaseBehaviour.gameMgr!.Initialize();
+
+        var made = BaseBehaviour.gameMgr.go_igdc;
+        Assert.Equal(console, made?.GetComponent<Morrowfenwick.Engine.Diagnostics.DebugConsole>() is not null);
+        Assert.Equal(console ? GameManager.DebugConsoleName : null, made?.Name);
+        Assert.Equal(console, _scene.Host.Events.NavigationEnabled);
+    }
+
     [Fact]
     public void ACompleteDataFolderOfTheSameVersionGoesStraightToTheUpdate()
     {
