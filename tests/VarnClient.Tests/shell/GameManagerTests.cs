@@ -116,6 +116,24 @@ public sealed class GameManagerTests : IDisposable
     }
 }
 
+/// <summary>The hand-over to the scripts once the player enters the game.</summary>
+public sealed class GameManagerScriptTests
+{
+    [Fact]
+    public void EnteringTheGameCallsTheScriptsInitializeWhoseCallbackCallsOnInitOK()
+    {
+        using var host = new ScriptHost("""
+            Main = { steps = {} }
+            function Main.Initialize(done) table.insert(Main.steps, 'init') done() end
+            function Main.OnInitOK(...) table.insert(Main.steps, 'ok' .. select('#', ...)) end
+            """).Start();
+
+        BaseBehaviour.gameMgr!.CallLuaInit();
+
+        Assert.Equal(new object[] { "init ok0" }, host.Run("return table.concat(Main.steps, ' ')"));
+    }
+}
+
 /// <summary>A client whose built-in resources lack the loading panel.</summary>
 public sealed class GameManagerWithoutTemplateTests : IDisposable
 {
