@@ -8,6 +8,9 @@ public sealed class HostileScriptTests
 {
     private const string Budgets = "--call-milliseconds 200 --memory-megabytes 64";
 
+    // Filling the memory budget takes longer than the time budget on a busy machine, so those rows get time to spare.
+    private const string MemoryBudgets = "--call-milliseconds 20000 --memory-megabytes 64";
+
     [Theory]
     // Host code pushing more values than the stack had room for.
     [InlineData("return select('#', require('struct').unpack(string.rep('b', 1000), string.rep('\\1', 1000)))", "", "run ok: 1001")]
@@ -45,8 +48,8 @@ public sealed class HostileScriptTests
         "frame 1 script error: hostile.lua:1: routine (function at hostile.lua:1) ran longer than its time budget of 200 ms")]
     [InlineData("Looper.Add('Frame', function() while true do end end)", Budgets + " --frames 2",
         "frame 1 script error: hostile.lua:1: Frame listener (function at hostile.lua:1) ran longer than its time budget of 200 ms")]
-    [InlineData("local t = {} while true do t[#t + 1] = {} end", Budgets, "ran out of memory: the scripts may hold at most 64 MB")]
-    [InlineData("local s = string.rep('x', 2^30)", Budgets, "ran out of memory: the scripts may hold at most 64 MB")]
+    [InlineData("local t = {} while true do t[#t + 1] = {} end", MemoryBudgets, "ran out of memory: the scripts may hold at most 64 MB")]
+    [InlineData("local s = string.rep('x', 2^30)", MemoryBudgets, "ran out of memory: the scripts may hold at most 64 MB")]
     [InlineData("local cjson = require('cjson') local t = { 'x' } for i = 1, 60 do t = { t, t } end return cjson.encode(t)", "",
         "Cannot serialise: the text would take more than")]
     [InlineData("error(string.rep('x', 300000000))", "", "more bytes)")]

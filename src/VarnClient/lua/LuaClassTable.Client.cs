@@ -50,6 +50,7 @@ internal static partial class LuaClassTable
         .StaticFunction<string, BaseManager?>("GetManager", BaseBehaviour.GetManager)
         .StaticFunction<string, object?>("GetExtManager", BaseBehaviour.GetExtManager)
         .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr)
+        .StaticProperty("gameMgr", () => BaseBehaviour.gameMgr)
         .StaticProperty("configMgr", () => BaseBehaviour.configMgr)
         .StaticProperty("tableMgr", () => BaseBehaviour.tableMgr)
         .StaticProperty("shaderMgr", () => BaseBehaviour.shaderMgr)
@@ -65,6 +66,11 @@ internal static partial class LuaClassTable
 
     private static void BindBaseManager(LuaState state) => state.Bind<BaseManager>("BaseManager", b => b
         .Property("isOnUpdate", manager => manager.isOnUpdate, (manager, value) => manager.isOnUpdate = value));
+
+    private static void BindGameManager(LuaState state) => state.Bind<GameManager>("GameManager", b => b
+        .Extends<BaseManager>()
+        .Method("ResInitialize", manager => manager.ResInitialize())
+        .Method("CallLuaInit", manager => manager.CallLuaInit()));
 
     private static void BindManagementCenter(LuaState state) => state.Bind<ManagementCenterScript>("ManagementCenter", b => b
         .StaticFunction<string, BaseManager?>("GetManager", ManagementCenter.GetManager)
@@ -126,6 +132,7 @@ internal static partial class LuaClassTable
         .StaticFunction<string, VersionInfo?>("GetVersionInfo", Util.GetVersionInfo)
         .StaticFunction<string?, VersionInfo?>("InitVersionInfo", Util.InitVersionInfo)
         .StaticFunction("CameraHalfWidth", Util.CameraHalfWidth)
+        .StaticFunction("LoadGameSettings", Util.LoadGameSettings)
         .StaticMethod<SceneObject?>("UnloadAsset", Util.UnloadAsset)
         .StaticMethod<string>("LoadAD_1", Util.LoadAD_1)
         .StaticMethod<string>("AndroidToast", Util.AndroidToast)
@@ -197,6 +204,17 @@ internal static partial class LuaClassTable
 
     private static void BindHUDObject(LuaState state) => state.Bind<HUDObject>("HUDObject", b => b
         .Extends<GameBehaviour>());
+
+    private static void BindGameSettings(LuaState state) => state.Bind<GameSettings>("GameSettings", b => b
+        .Property("debugMode", settings => settings.debugMode)
+        .Property("logMode", settings => settings.logMode)
+        .Property("updateMode", settings => settings.updateMode)
+        .Property("networkMode", settings => settings.networkMode)
+        .Property("luaByteMode", settings => settings.luaByteMode)
+        .Property("debugConsole", settings => settings.debugConsole)
+        .Property("showFps", settings => settings.showFps)
+        .Property("GameFrameRate", settings => settings.GameFrameRate)
+        .Property("aStarDebugMode", settings => settings.aStarDebugMode));
 
     private static void BindVersionInfo(LuaState state) => state.Bind<VersionInfo>("VersionInfo", b => b
         .Property("mainVersion", version => version.mainVersion)

@@ -18,6 +18,7 @@ public abstract partial class BaseBehaviour
     /// <summary>Frame managers in registration order; adding one is one line here.</summary>
     private static readonly Func<BaseManager>[] FrameManagerTable =
     [
+        static () => new GameManager(),
         static () => new SoundManager(),
         static () => new NetworkManager(),
         static () => new ResourceManager(),

@@ -2,12 +2,23 @@ using VarnClient.UI;
 
 namespace VarnClient.Utility;
 
-/// <summary>The loading texts of extraction and hot update, for whoever shows them; nothing happens while nobody does.</summary>
+/// <summary>
+/// The loading texts of extraction and hot update, for whoever shows them: the start-up's loading panel, and the
+/// overlay of the resource preparation; nothing happens while neither shows.
+/// </summary>
 public static partial class Util
 {
-    public static void UpdateLoadingProgressTxt(string text) => LoadingOverlay.Find()?.SetText(text);
+    public static void UpdateLoadingProgressTxt(string text)
+    {
+        LoadingPanel?.UpdateLoadingText(text);
+        LoadingOverlay.Find()?.SetText(text);
+    }
 
-    public static void UpdateLoadingProgress(float curr, float max) => LoadingOverlay.Find()?.SetProgress(curr, max);
+    public static void UpdateLoadingProgress(float curr, float max)
+    {
+        LoadingPanel?.UpdateLoadingProgress(curr, max);
+        LoadingOverlay.Find()?.SetProgress(curr, max);
+    }
 
     /// <summary>The text first, then the bar.</summary>
     public static void UpdateLoadingProgress(string text, float curr, float max)
@@ -21,4 +32,6 @@ public static partial class Util
         LoadingOverlay.Find()?.SetDownload(done, total, bytesPerSecond);
 
     internal static void ClearLoadingDownload() => LoadingOverlay.Find()?.ClearDownload();
+
+    private static LoadingUI? LoadingPanel => ClientSession.Current?.FindPart<LoadingUI>();
 }

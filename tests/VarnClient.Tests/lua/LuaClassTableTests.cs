@@ -34,6 +34,8 @@ public sealed class LuaClassTableTests
         progress:SetColors() progress:SetValue(0.5) progress:Reset()
         return bar:Find('FillTop'):GetComponent('UiImage').FillAmount
         """, 0.0)]
+    [InlineData("return BaseBehaviour.gameMgr == ManagementCenter.GetManager('GameManager') and BaseBehaviour.gameMgr.isOnUpdate", false)]
+    [InlineData("return Util.LoadGameSettings() == nil", true)]
     public void ScriptsReachWhatIsPublished(string script, object expected)
     {
         using var host = new ScriptHost("Main = {}").Start();
@@ -89,6 +91,15 @@ public sealed class LuaClassTableTests
         var follow = host.Scene.Host.Scene.Find("/MainGame")!.GetComponent<VarnClient.Component.CObjectFollow>()!;
         var relation = Assert.Single(follow.follows);
         Assert.Equal(("Far", 0.5f, "Eye", "Far"), (relation.itemName, relation.offset_x, relation.cameraTarget!.Name, relation.followTarget!.Name));
+    }
+
+    [Fact]
+    public void ScriptsReadTheBuiltInGameSettings()
+    {
+        var resources = new Morrowfenwick.Engine.Resources.MemoryResourceSource().Add("GameSettings.json", "{ \"showFps\": true, \"GameFrameRate\": 45 }");
+        using var host = new ScriptHost("Main = {}", resources).Start();
+
+        Assert.Equal(new object[] { true, 45L }, host.Run("local s = Util.LoadGameSettings() return s.showFps, s.GameFrameRate"));
     }
 
     [Fact]

@@ -44,6 +44,18 @@ public sealed class LoadingUITests : IDisposable
     }
 
     [Fact]
+    public void TheLoadingTextsOfExtractionAndUpdateReachThePanel()
+    {
+        var loading = LoadingUI.Instance();
+        loading.Open(null);
+
+        VarnClient.Utility.Util.UpdateLoadingProgress("正在更新：1/4", 1f, 4f);
+
+        Assert.Equal("正在更新：1/4", loading.txt_status!.Text);
+        Assert.Equal(0.25f, loading.slider_loadingBar!.Value);
+    }
+
+    [Fact]
     public void ClosingUnloadsThePanelsTexturesAndDestroysItHalfASecondLater()
     {
         var loading = LoadingUI.Instance();

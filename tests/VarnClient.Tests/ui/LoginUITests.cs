@@ -3,13 +3,14 @@ using Morrowfenwick.Engine.Ui;
 using Morrowfenwick.Sdk.SignIn;
 using VarnClient.Manager;
 using VarnClient.UI;
+using VarnClient.Utility;
 
 namespace VarnClient.Tests;
 
 public sealed class LoginUITests : IDisposable
 {
     private readonly List<ScreenScene> _scenes = [];
-    private GameManager _game = null!;
+    private ScriptedGame _game = null!;
 
     public void Dispose()
     {
@@ -71,7 +72,7 @@ public sealed class LoginUITests : IDisposable
         Assert.Equal(
             ["TapTap 登录成功", "name:" + profile.name, "avatar:" + profile.avatar, "unionid:" + profile.unionid, "openid:" + profile.openid,
              "年龄：18", "实名返回值：500 - "],
-            log.Messages.Where(m => !m.Contains("Morrowfenwick", StringComparison.Ordinal)));
+            log.Messages.Where(m => !m.Contains("Morrowfenwick", StringComparison.Ordinal) && !m.StartsWith("ADListener3614", StringComparison.Ordinal)));
         Assert.Equal(1, _game.Entered);
         var token = ClientSdk.Services.TapLogin.GetAccessToken();
         Assert.True(scene.StepUntil(() => token.IsDone));
@@ -94,7 +95,7 @@ public sealed class LoginUITests : IDisposable
 
         Assert.Equal(enters ? 1 : 0, _game.Entered);
         Assert.Equal(enters ? null : "无法游戏：" + code, ClientSdk.Services.Device.ShowingToast?.Text);
-        Assert.True(SceneObjectAlive(login));
+        Assert.Equal(!enters, SceneObjectAlive(login));
     }
 
     [Fact]
@@ -152,18 +153,6 @@ public sealed class LoginUITests : IDisposable
     }
 
     [Fact]
-    public void WithoutARegisteredGameManagerTheStartButtonEntersNothing()
-    {
-        var scene = Start(registerGame: false);
-        scene.Host.Preferences.SetString("openid", "0123abcd");
-        var login = Open(scene);
-
-        login.btnStart!.Click();
-
-        Assert.False(login.is_starting);
-    }
-
-    [Fact]
     public void ClosingUnloadsThePanelsTexturesAndDestroysItHalfASecondLater()
     {
         var scene = Start();
@@ -180,16 +169,11 @@ public sealed class LoginUITests : IDisposable
 
     private static bool SceneObjectAlive(LoginUI login) => Morrowfenwick.Engine.Scene.SceneObject.IsAlive(login.gameObject);
 
-    private ScreenScene Start(Func<DeploymentSettings, DeploymentSettings>? settings = null, bool registerGame = true)
+    private ScreenScene Start(Func<DeploymentSettings, DeploymentSettings>? settings = null)
     {
         var scene = new ScreenScene(settings: settings);
         _scenes.Add(scene);
-        _game = new GameManager();
-        if (registerGame)
-        {
-            BaseBehaviour.AddManager(_game);
-        }
-
+        _game = new ScriptedGame();
         return scene;
     }
 
@@ -201,24 +185,19 @@ public sealed class LoginUITests : IDisposable
         return login;
     }
 
-    /// <summary>The start-up driver as the login screen finds it: by the name "GameManager".</summary>
-    private sealed class GameManager : BaseManager, IGameEntry
+    /// <summary>Scripts whose game counts how often the registered start-up driver handed it over.</summary>
+    private sealed class ScriptedGame
     {
-        public int Entered { get; private set; }
-
-        public void CallLuaInit() => Entered++;
-
-        public override void Initialize()
+        public ScriptedGame()
         {
+            Directory.CreateDirectory(Util.DataPath + "scripts");
+            File.WriteAllText(
+                Util.DataPath + "scripts/Main.lua",
+                "Main = { entered = 0 }\nfunction Main.Initialize(done) Main.entered = Main.entered + 1 end\nfunction Main.Entered() return Main.entered end\n");
+            BaseBehaviour.luaMgr!.Initialize();
         }
 
-        public override void OnUpdate(float deltaTime)
-        {
-        }
-
-        public override void OnDispose()
-        {
-        }
+        public int Entered => Convert.ToInt32(BaseBehaviour.luaMgr!.CallFunction("Main.Entered")![0], System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -20,9 +20,10 @@ internal sealed class ScreenScene : IDisposable
 
     private readonly string _writableRoot = Directory.CreateTempSubdirectory("screens-").FullName;
 
-    public ScreenScene(bool withTemplates = true, Func<DeploymentSettings, DeploymentSettings>? settings = null)
+    /// <param name="ownApplicationFolder">Whether the application's folder (its packaged content) is the temporary one too.</param>
+    public ScreenScene(bool withTemplates = true, Func<DeploymentSettings, DeploymentSettings>? settings = null, bool ownApplicationFolder = false)
     {
-        Scene = new ClientScene(Resources(withTemplates), writableFolder: _writableRoot);
+        Scene = new ClientScene(Resources(withTemplates), folder: ownApplicationFolder ? _writableRoot : null, writableFolder: _writableRoot);
         UiFonts.Default = new FontChain([new FontFace("test", [0])]);
         var mainGame = Host.Scene.Create("MainGame");
         Canvas = Host.Scene.Create("UICanvas", mainGame);
