@@ -180,10 +180,10 @@ public sealed class ContentBuildTests : IDisposable
     {
         new ContentBuild(RepositoryContent(), _tree.Output).Run();
         using var host = new EngineHost();
-        var fgui = Path.Combine(_tree.Output, "res", "fgui");
-        var main = Bundle(host, Path.Combine(fgui, "main_desc_bundle.ab"));
-        var resDescription = Bundle(host, Path.Combine(fgui, "res_desc_bundle.ab"));
-        var resResources = Bundle(host, Path.Combine(fgui, "res_res_bundle.ab"));
+        var folder = Path.Combine(_tree.Output, "res", "uipackages");
+        var main = Bundle(host, Path.Combine(folder, "main_desc_bundle.ab"));
+        var resDescription = Bundle(host, Path.Combine(folder, "res_desc_bundle.ab"));
+        var resResources = Bundle(host, Path.Combine(folder, "res_res_bundle.ab"));
         var canvas = host.Scene.Create("UICanvas");
         canvas.AddComponent<Canvas>();
 

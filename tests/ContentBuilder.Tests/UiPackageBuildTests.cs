@@ -17,7 +17,7 @@ public sealed class UiPackageBuildTests : IDisposable
     public UiPackageBuildTests()
     {
         _tree.Write("bundles.json", """
-            { "bundles": [ { "name": "fgui/main_desc_bundle", "assets": [ { "name": "UiPackage", "kind": "uipackage", "file": "ui/main.package.json" } ] } ] }
+            { "bundles": [ { "name": "uipackages/main_desc_bundle", "assets": [ { "name": "UiPackage", "kind": "uipackage", "file": "ui/main.package.json" } ] } ] }
             """);
         _tree.Write("ui/main.package.json", Description);
     }
@@ -30,7 +30,7 @@ public sealed class UiPackageBuildTests : IDisposable
         _tree.Build();
         using var host = new EngineHost();
 
-        var load = AssetBundle.LoadAsync(Path.Combine(_tree.Output, "res/fgui/main_desc_bundle.ab"), host);
+        var load = AssetBundle.LoadAsync(Path.Combine(_tree.Output, "res/uipackages/main_desc_bundle.ab"), host);
         Assert.True(host.RunUntil(() => load.IsDone));
 
         var text = Assert.IsType<TextAsset>(load.Result!.LoadAsset(UiPackageSystem.DescriptionAsset, typeof(TextAsset)));
@@ -44,7 +44,7 @@ public sealed class UiPackageBuildTests : IDisposable
 
         var error = Assert.Throws<RecipeException>(() => _tree.Build());
 
-        Assert.Contains("Bundle 'fgui/main_desc_bundle', asset 'UiPackage'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("Bundle 'uipackages/main_desc_bundle', asset 'UiPackage'", error.Message, StringComparison.Ordinal);
         Assert.Contains("main.package.json, 'Box/i', field 'sprite'", error.Message, StringComparison.Ordinal);
     }
 
@@ -52,7 +52,7 @@ public sealed class UiPackageBuildTests : IDisposable
     public void ADescriptionUnderAnotherNameIsRefused()
     {
         _tree.Write("bundles.json", """
-            { "bundles": [ { "name": "fgui/main_desc_bundle", "assets": [ { "name": "Main", "kind": "uipackage", "file": "ui/main.package.json" } ] } ] }
+            { "bundles": [ { "name": "uipackages/main_desc_bundle", "assets": [ { "name": "Main", "kind": "uipackage", "file": "ui/main.package.json" } ] } ] }
             """);
 
         var error = Assert.Throws<RecipeException>(() => _tree.Build());

@@ -11,7 +11,7 @@ public sealed class LuaArgumentPropertyTests : IDisposable
     [
         "nil", "true", "0", "-7", "1.5", "2^63", "-2^63", "0/0", "math.huge", "'text'", "'\\0\\255'", "''",
         "{}", "{ 1, 2 }", "{ x = 1 }", "{ x = 'a' }", "{ x = 1, y = 2, z = 3, w = 4 }", "{ {}, { y = 1 } }",
-        "function() end", "print", "Vector3.one", "H", "coroutine.create(function() end)", "setmetatable({}, { __index = error })",
+        "function() end", "print", "Vector3.One", "H", "coroutine.create(function() end)", "setmetatable({}, { __index = error })",
     ];
 
     private static readonly string[] Members = ["Take", "TakeMany", "TakeCallback", "TakeText", "TakeWhole", "TakeHolder"];
@@ -25,7 +25,7 @@ public sealed class LuaArgumentPropertyTests : IDisposable
             "Vector3", ["x", "y", "z"], Vector3.Zero,
             fields => new Vector3(fields[0], fields[1], fields[2]),
             (in Vector3 v, Span<float> fields) => (fields[0], fields[1], fields[2]) = (v.X, v.Y, v.Z),
-            ("one", Vector3.One));
+            ("One", Vector3.One));
         _scripts.State.Bind<Counter>("Holder", b => b
             .Method<Vector3>("Take", (_, _) => { })
             .Method<Vector3[]>("TakeMany", (_, _) => { })

@@ -14,7 +14,7 @@ public sealed class LuaStructTests : IDisposable
             "Vector3", ["x", "y", "z"], Vector3.Zero,
             fields => new Vector3(fields[0], fields[1], fields[2]),
             (in Vector3 v, Span<float> fields) => (fields[0], fields[1], fields[2]) = (v.X, v.Y, v.Z),
-            ("one", Vector3.One));
+            ("One", Vector3.One));
         _scripts.State.Bind<Counter>("Holder", b => b
             .Property("Kept", _ => _kept, (_, value) => _kept = value)
             .Function<Vector3[], int>("Count", (_, values) => values.Length)
@@ -30,7 +30,7 @@ public sealed class LuaStructTests : IDisposable
     {
         var results = _scripts.Run("""
             local v = H.Kept
-            H.Kept = (v + Vector3.one) * 2 - Vector3.New(0, 0, 8)
+            H.Kept = (v + Vector3.One) * 2 - Vector3.New(0, 0, 8)
             return v.x, v.y, v.z, tostring(H.Kept), Vector3.Distance(Vector3.New(0, 3), Vector3.New(4, 0)), -v == Vector3.New(-1, -2, -3)
             """);
 
@@ -41,7 +41,7 @@ public sealed class LuaStructTests : IDisposable
     [Fact]
     public void AScriptChangesItsOwnCopyOnly()
     {
-        _scripts.Run("local v = H.Kept v.x = 100 local one = Vector3.one one.y = 7 Other = Vector3.one.y");
+        _scripts.Run("local v = H.Kept v.x = 100 local one = Vector3.One one.y = 7 Other = Vector3.One.y");
 
         Assert.Equal(new Vector3(1f, 2f, 3f), _kept);
         Assert.Equal(new object?[] { 1.0 }, _scripts.Run("return Other"));
@@ -58,7 +58,7 @@ public sealed class LuaStructTests : IDisposable
     [Fact]
     public void ArraysCrossAsSequences()
     {
-        Assert.Equal(new object?[] { 2L, "b" }, _scripts.Run("return H:Count({ Vector3.one, { y = 1 } }), H:Names()[2]"));
+        Assert.Equal(new object?[] { 2L, "b" }, _scripts.Run("return H:Count({ Vector3.One, { y = 1 } }), H:Names()[2]"));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public sealed class LuaStructTests : IDisposable
     [InlineData("H.Kept = { x = 'left' }", "bad value for property 'Holder.Kept' (Vector3 expected, got table)")]
     [InlineData("H:Count({ 1 })", "bad argument #1 to 'Holder.Count' (table of Vector3 values expected, got table)")]
     [InlineData("Vector3.New(1, 'two')", "test.lua:1: bad argument #2 to 'Vector3.New' (number expected, got string)")]
-    [InlineData("return Vector3.one + 1", "test.lua:1: +: Vector3 expected, got number")]
+    [InlineData("return Vector3.One + 1", "test.lua:1: +: Vector3 expected, got number")]
     [InlineData("return Vector3.Up", "value 'Vector3' has no member 'Up'")]
     public void AWrongValueIsAClearError(string script, string message)
     {

@@ -103,7 +103,7 @@ public static class Program
 
         private void Packages()
         {
-            var folder = Path.Combine(paths.ApplicationFolder, GamePaths.PackagedFolder, "res", "fgui");
+            var folder = Path.Combine(paths.ApplicationFolder, GamePaths.PackagedFolder, "res", "uipackages");
             var main = Load(Path.Combine(folder, "main_desc_bundle.ab"));
             var description = Load(Path.Combine(folder, "res_desc_bundle.ab"));
             var resources = Load(Path.Combine(folder, "res_res_bundle.ab"));

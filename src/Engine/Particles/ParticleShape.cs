@@ -66,7 +66,7 @@ public sealed class ParticleShape
             case ParticleShapeKind.Box:
             {
                 var point = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * BoxSize;
-                return (point, Vector3.UnitY);
+                return (point, new Vector3(0f, 1f, 0f));
             }
 
             default:

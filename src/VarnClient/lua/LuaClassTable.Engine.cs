@@ -116,13 +116,13 @@ internal static partial class LuaClassTable
         "Vector2", ["x", "y"], Vector2.Zero,
         fields => new Vector2(fields[0], fields[1]),
         (in Vector2 v, Span<float> fields) => (fields[0], fields[1]) = (v.X, v.Y),
-        ("zero", Vector2.Zero), ("one", Vector2.One), ("up", Vector2.UnitY), ("right", Vector2.UnitX));
+        ("Zero", Vector2.Zero), ("One", Vector2.One), ("AlongX", new Vector2(1f, 0f)), ("AlongY", new Vector2(0f, 1f)));
 
     private static void BindVector3(LuaState state) => state.BindStruct(
         "Vector3", ["x", "y", "z"], Vector3.Zero,
         fields => new Vector3(fields[0], fields[1], fields[2]),
         (in Vector3 v, Span<float> fields) => (fields[0], fields[1], fields[2]) = (v.X, v.Y, v.Z),
-        ("zero", Vector3.Zero), ("one", Vector3.One), ("up", Vector3.UnitY), ("right", Vector3.UnitX), ("forward", Vector3.UnitZ));
+        ("Zero", Vector3.Zero), ("One", Vector3.One), ("AlongX", new Vector3(1f, 0f, 0f)), ("AlongY", new Vector3(0f, 1f, 0f)), ("AlongZ", new Vector3(0f, 0f, 1f)));
 
     private static void BindColor(LuaState state) => state.BindStruct(
         "Color", ["r", "g", "b", "a"], new Color(0f, 0f, 0f),

@@ -7,7 +7,7 @@ using Morrowfenwick.Sdk.Device;
 public sealed class AndroidUtility : Singleton<AndroidUtility>
 {
 #pragma warning disable IDE1006 // the documented names
-    private DeviceSdk? unityPlayer;
+    private DeviceSdk? devicePlayer;
     private DeviceActivity? currentActivity;
     private DeviceContext? context;
     private bool inited;
@@ -20,15 +20,15 @@ public sealed class AndroidUtility : Singleton<AndroidUtility>
     /// <summary>Takes the device's current activity and its application context.</summary>
     public void Init()
     {
-        unityPlayer = ClientSdk.Services.Device;
-        currentActivity = unityPlayer.CurrentActivity;
+        devicePlayer = ClientSdk.Services.Device;
+        currentActivity = devicePlayer.CurrentActivity;
         context = currentActivity.GetApplicationContext();
         inited = true;
     }
 
     /// <summary>True after <see cref="Init"/>; a device taken by a client that has stopped since counts as none.</summary>
     public bool IsInited() =>
-        inited && unityPlayer is not null && ReferenceEquals(unityPlayer, ClientSession.Current?.FindPart<Morrowfenwick.Sdk.SdkServices>()?.Device);
+        inited && devicePlayer is not null && ReferenceEquals(devicePlayer, ClientSession.Current?.FindPart<Morrowfenwick.Sdk.SdkServices>()?.Device);
 
     /// <summary>Shows a short toast, from the screen's thread; nothing before <see cref="Init"/>.</summary>
     public void Toast(string txt)

@@ -12,7 +12,7 @@ using VarnClient.Utility;
 namespace VarnClient.UI;
 
 /// <summary>
-/// The UI packages of the start-up: the three bundles under "res/fgui/" of the data folder, loaded one after another,
+/// The UI packages of the start-up: the three bundles under "res/uipackages/" of the data folder, loaded one after another,
 /// registered as the packages "Main" (description and resources in one bundle) and "Res" (description and resources
 /// apart), with "Alata-Regular" as the default font. When a bundle is missing or a package cannot be registered, the
 /// log says which, the screen says what is missing with a way to quit, and the start-up goes no further.
@@ -20,9 +20,9 @@ namespace VarnClient.UI;
 /// <remarks>The bundles and packages belong to the running client: disposing removes the packages and unloads the bundles.</remarks>
 public sealed class UiPackageLoader : IDisposable
 {
-    public const string MainDescription = "res/fgui/main_desc_bundle.ab";
-    public const string ResDescription = "res/fgui/res_desc_bundle.ab";
-    public const string ResResources = "res/fgui/res_res_bundle.ab";
+    public const string MainDescription = "res/uipackages/main_desc_bundle.ab";
+    public const string ResDescription = "res/uipackages/res_desc_bundle.ab";
+    public const string ResResources = "res/uipackages/res_res_bundle.ab";
     public const string DefaultFont = "Alata-Regular";
 
     private readonly EngineHost _host;

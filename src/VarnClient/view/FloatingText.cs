@@ -32,7 +32,7 @@ public sealed class FloatingText : GameBehaviour
         }
 
         var copy = prefab.Instantiate();
-        copy.Position = pos + Vector3.UnitY;
+        copy.Position = pos + new Vector3(0f, 1f, 0f);
         copy.LocalAngle = 0f;
         copy.SetParent(parent, keepWorldPlacement: true);
         copy.LocalScale = Vector3.One;

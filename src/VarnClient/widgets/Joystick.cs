@@ -155,7 +155,7 @@ public sealed class Joystick : GameBehaviour
     {
         var angle = direction == Vector2.Zero
             ? 0f
-            : MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.UnitY, direction) / direction.Length(), -1f, 1f)) * (180f / MathF.PI);
+            : MathF.Acos(Math.Clamp(Vector2.Dot(new Vector2(0f, 1f), direction) / direction.Length(), -1f, 1f)) * (180f / MathF.PI);
         return direction.X <= 0f ? angle : -angle;
     }
 

@@ -25,7 +25,7 @@ public sealed class LuaClassTableTests
     [InlineData("SceneObject.New('Tagged').Tag = 'Player' return SceneObject.FindWithTag('Player').Name", "Tagged")]
     [InlineData("FrameTime.TimeScale = 0.5 return FrameTime.TimeScale", 0.5)]
     [InlineData("return Camera.Main == nil", true)]
-    [InlineData("return Color.white.a + Vector2.one.x", 2.0)]
+    [InlineData("return Color.white.a + Vector2.One.x", 2.0)]
     [InlineData("return FollowType.ObjectFollowCamera + FollowType.CameraFollowRole", 1L)]
     [InlineData("""
         local bar = SceneObject.New('Bar')

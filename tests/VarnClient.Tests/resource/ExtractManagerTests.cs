@@ -169,15 +169,15 @@ public sealed class ExtractManagerTests : IDisposable
     {
         _folders.WritePackaged("version.txt", "1.0.1");
         _folders.WritePackaged("res/a.ab", "a");
-        _folders.WritePackaged("res/fgui/b.ab", "b");
-        _folders.WritePackaged("files.txt", "res/a.ab|d|0\nres/fgui/b.ab|d|0\n");
+        _folders.WritePackaged("res/uipackages/b.ab", "b");
+        _folders.WritePackaged("files.txt", "res/a.ab|d|0\nres/uipackages/b.ab|d|0\n");
         var done = false;
 
         _folders.Run(_folders.Extract.OnResExtract(() => _folders.Run(_folders.Extract.OnStreamAssetsResMove(() => done = true))));
         Assert.True(_folders.StepUntil(() => done));
 
-        Assert.Equal(["fgui"], Directory.GetDirectories(_folders.Data + "res").Select(Path.GetFileName));
-        Assert.Equal("b", File.ReadAllText(_folders.Data + "res/fgui/b.ab"));
+        Assert.Equal(["uipackages"], Directory.GetDirectories(_folders.Data + "res").Select(Path.GetFileName));
+        Assert.Equal("b", File.ReadAllText(_folders.Data + "res/uipackages/b.ab"));
     }
 
     [Fact]

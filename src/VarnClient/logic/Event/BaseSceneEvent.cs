@@ -20,8 +20,8 @@ public abstract class BaseSceneEvent : LogicBehaviour, ISceneEvent
     }
 
     /// <summary>
-    /// Reads a move specification: a <see cref="MoveObjectType"/> number, optionally "," and a move time in seconds.
-    /// An empty specification is the current position with time 0; <see cref="MoveObjectType.NextPos"/> is the next
+    /// Reads a move step: a <see cref="MoveObjectType"/> number, optionally "," and a move time in seconds.
+    /// An empty step is the current position with time 0; <see cref="MoveObjectType.NextPos"/> is the next
     /// step's position (none after the last step); <see cref="MoveObjectType.SpecifiedPos"/> gives none; any other
     /// number the current position.
     /// </summary>

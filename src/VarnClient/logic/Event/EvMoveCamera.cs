@@ -3,7 +3,7 @@ using VarnClient.Define;
 
 namespace VarnClient.Logic.Event;
 
-/// <summary>Moves the camera along the x axis to the position of the move specification (y is always 0), then continues.</summary>
+/// <summary>Moves the camera along the x axis to the position of the move step (y is always 0), then continues.</summary>
 public sealed class EvMoveCamera : BaseSceneEvent
 {
     public override void OnExecute(Vector2 currPos, string param, Callback moveNext)

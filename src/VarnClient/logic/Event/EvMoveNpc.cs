@@ -4,7 +4,7 @@ using VarnClient.Data;
 namespace VarnClient.Logic.Event;
 
 /// <summary>
-/// Walks the hero party into the centre formation at the position of the move specification, and continues at
+/// Walks the hero party into the centre formation at the position of the move step, and continues at
 /// once: the rest of the turn runs while the party walks, and the last arrival opens the next turn.
 /// </summary>
 public sealed class EvMoveNpc : BaseSceneEvent

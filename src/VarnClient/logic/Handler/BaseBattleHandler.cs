@@ -24,7 +24,7 @@ public abstract class BaseBattleHandler : LogicBehaviour
     {
     }
 
-    /// <summary>Fills the team queue from the scene-event script's team specifications.</summary>
+    /// <summary>Fills the team queue from the scene-event script's team entries.</summary>
     public virtual void InitNpcTeams(IReadOnlyList<string> teamDatas)
     {
     }

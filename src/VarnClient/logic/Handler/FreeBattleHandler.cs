@@ -10,7 +10,7 @@ namespace VarnClient.Logic.Handler;
 /// <summary>The open map's battles: teams drawn at random from the configured ones, and everyone fights at once.</summary>
 public sealed class FreeBattleHandler : BaseBattleHandler
 {
-    /// <summary>The most teams, and the most members of a team, one specification may ask for.</summary>
+    /// <summary>The most teams, and the most members of a team, one team entry may ask for.</summary>
     public const uint MaxDrawn = 1000;
 
     public override void StartFight() => logic.StartRoutine(StartBothSides());
@@ -18,11 +18,11 @@ public sealed class FreeBattleHandler : BaseBattleHandler
     public override void MoveNextTurn() => logic.StartRoutine(DoStartFight<FSearchState>(NpcType.Enemy));
 
     /// <summary>
-    /// Each specification is team id, count and size separated by "-": <c>count</c> teams of <c>size</c> members,
+    /// Each team entry is a team id, count and size separated by "-": <c>count</c> teams of <c>size</c> members,
     /// each member drawn at random (with replacement) from the configured team. Teams the design data does not
     /// have, or that have no members to draw from, are skipped.
     /// </summary>
-    /// <exception cref="SceneEventDataException">A specification is not three whole numbers.</exception>
+    /// <exception cref="SceneEventDataException">A team entry is not three whole numbers.</exception>
     public override void InitNpcTeams(IReadOnlyList<string> teamDatas)
     {
         ArgumentNullException.ThrowIfNull(teamDatas);

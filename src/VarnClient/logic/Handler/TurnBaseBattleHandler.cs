@@ -22,8 +22,8 @@ public sealed class TurnBaseBattleHandler : BaseBattleHandler
         SetTakeNewToken();
     }
 
-    /// <summary>Each specification is a team id; teams the design data does not have are skipped.</summary>
-    /// <exception cref="SceneEventDataException">A specification is not a team id.</exception>
+    /// <summary>Each team entry is a team id; teams the design data does not have are skipped.</summary>
+    /// <exception cref="SceneEventDataException">A team entry is not a team id.</exception>
     public override void InitNpcTeams(IReadOnlyList<string> teamDatas)
     {
         ArgumentNullException.ThrowIfNull(teamDatas);

@@ -58,7 +58,7 @@ public sealed class BattleHandlerManagerTests
     }
 
     [Fact]
-    public void AFreeBattleSpecificationOfThreeTwoFourQueuesTwoTeamsOfFourDrawnFromTeamThree()
+    public void AFreeBattleTeamEntryOfThreeTwoFourQueuesTwoTeamsOfFourDrawnFromTeamThree()
     {
         using var layer = new LogicLayer(data => data.Teams((3, [Member(21001), Member(21003)])));
         var handlers = layer.Logic.battleHandlerMgr!;
@@ -82,11 +82,11 @@ public sealed class BattleHandlerManagerTests
     [InlineData("3-x-4")]
     [InlineData("3-2-4000")]
     [InlineData("")]
-    public void AFreeBattleSpecificationThatIsNotThreeNumbersIsADataError(string specification)
+    public void AFreeBattleTeamEntryThatIsNotThreeNumbersIsADataError(string entry)
     {
         using var layer = new LogicLayer(data => data.Teams((3, [Member(21001)])));
 
-        Assert.Throws<SceneEventDataException>(() => layer.Logic.battleHandlerMgr!.InitNpcTeams([specification], null));
+        Assert.Throws<SceneEventDataException>(() => layer.Logic.battleHandlerMgr!.InitNpcTeams([entry], null));
     }
 
     [Fact]
