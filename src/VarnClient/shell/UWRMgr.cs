@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -7,7 +6,7 @@ using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
-using VarnClient.Network;
+using Morrowfenwick.Engine.Web;
 using VarnClient.Utility;
 
 namespace VarnClient.Manager;
@@ -17,8 +16,6 @@ public sealed class UWRMgr : BaseManager
 {
     /// <summary>Names stay readable in the body and the log; only what JSON itself needs is escaped.</summary>
     private static readonly JsonSerializerOptions BodyOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
-
-    private HttpClient? _http;
 
     public override void Initialize()
     {
@@ -30,8 +27,6 @@ public sealed class UWRMgr : BaseManager
 
     public override void OnDispose()
     {
-        _http?.Dispose();
-        _http = null;
     }
 
     /// <summary>
@@ -50,10 +45,8 @@ public sealed class UWRMgr : BaseManager
         var json = JsonSerializer.Serialize(new C_Register(name, unionid) { avatar = avatar ?? string.Empty }, BodyOptions);
 
         // The body is the JSON text form-encoded, as a text body of a web request is sent; the header still says JSON.
-        var body = Encoding.UTF8.GetBytes(WebUtility.UrlEncode(json));
-        _http ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        var request = HttpPost.Send(EngineHost.RequireCurrent(), _http, url, body,
-            new Dictionary<string, string> { ["Content-Type"] = "application/json;charset=utf-8" });
+        var body = Encoding.UTF8.GetBytes(System.Net.WebUtility.UrlEncode(json));
+        var request = WebRequest.Post(url, body, "application/json;charset=utf-8").Send(EngineHost.RequireCurrent());
         yield return request;
 
         Log.Info("register response code:" + request.ResponseCode);
