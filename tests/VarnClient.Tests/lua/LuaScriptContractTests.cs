@@ -13,7 +13,7 @@ public sealed class LuaScriptContractTests
         { "OnReceived", ["HeroInfo", new byte[] { 1, 2, 3 }] },
         { "RemoveHudObject", ["Knight"] },
         { "AddMsgItem", [1u, 2u, 3u] },
-        { "MoveCamera", ["(1, 2)", 0.5f] },
+        { "MoveCamera", [new System.Numerics.Vector2(1f, 2f), 0.5f] },
         { "ADReward", [] },
         { "ADClose", [] },
         { "UIZhuFuSetCD", [3] },
@@ -68,7 +68,18 @@ public sealed class LuaScriptContractTests
     private static ScriptHost Shipped()
     {
         var host = new ScriptHost();
+        CopyFolder(Path.Combine(ScriptHost.ContentFolder, "datas"), Path.Combine(ScriptHost.DataFolder, "datas"));
         host.Write("Main.lua", File.ReadAllText(Path.Combine(ScriptHost.ContentFolder, "scripts", "Main.lua")));
         return host.Start();
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }
