@@ -20,6 +20,8 @@ public sealed partial class BattleViewManager : BaseManager
     public LogicManager? logicMgr { get; private set; }
 #pragma warning restore IDE1006
 
+    private bool _listening;
+
     /// <summary>Creates the battle logic with the camera's half width, starts the tick and listens to the battle events.</summary>
     public override void Initialize()
     {
@@ -28,15 +30,20 @@ public sealed partial class BattleViewManager : BaseManager
         logic.Initialize();
         isOnUpdate = true;
         Listen();
+        _listening = true;
     }
 
     /// <summary>The battle logic's clock: one "LogicUpdate" a frame with the frame's time.</summary>
     public override void OnUpdate(float deltaTime) => Messenger.Broadcast(EventNames.EvLogicUpdate, deltaTime);
 
-    /// <summary>Stops the tick and every subscription <see cref="Initialize"/> made; the logic itself stays.</summary>
+    /// <summary>Stops the tick and every subscription <see cref="Initialize"/> made, if it ran; the logic itself stays.</summary>
     public override void OnDispose()
     {
         isOnUpdate = false;
-        StopListening();
+        if (_listening)
+        {
+            _listening = false;
+            StopListening();
+        }
     }
 }
