@@ -30,6 +30,8 @@ public abstract partial class BaseBehaviour
         static () => new ShaderManager(),
         static () => new FontManager(),
         static () => new UWRMgr(),
+        static () => new NPCManager(),
+        static () => new BattleViewManager(),
     ];
 
     /// <summary>Extension managers in registration order, with the names they are found by.</summary>

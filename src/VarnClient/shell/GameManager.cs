@@ -124,6 +124,7 @@ public sealed class GameManager : BaseManager, IGameEntry
         fontMgr?.LoadFonts(null);
         shaderMgr?.LoadShaders(null);
         timerMgr.Initialize();
+        InitBattlePresentation();
         LoginUI.Instance().Open();
         inited = true;
     }
@@ -134,6 +135,17 @@ public sealed class GameManager : BaseManager, IGameEntry
         LoginUI.Instance().Close();
         var lua = luaMgr ?? throw new InvalidOperationException("The registry holds no LuaManager.");
         lua.CallFunction("Main.Initialize", new Action(() => lua.CallFunction("Main.OnInitOK")));
+    }
+
+    /// <summary>
+    /// The pools and the battle's presentation, which creates the battle logic: the pools' templates are asked for now,
+    /// with the manifest in place, and arrive while the login screen shows, long before the scripts' first battle.
+    /// </summary>
+    private static void InitBattlePresentation()
+    {
+        objMgr?.Initialize();
+        npcMgr?.Initialize();
+        battleViewMgr?.Initialize();
     }
 
     private void StartExtraction()
