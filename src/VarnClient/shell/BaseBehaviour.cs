@@ -3,6 +3,7 @@ using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Scene;
 using VarnClient.Component;
 using VarnClient.Manager;
+using VarnClient.View;
 
 /// <summary>
 /// The registry of managers of the running client session and its frame tick; also the base of every manager and
@@ -32,6 +33,8 @@ public abstract partial class BaseBehaviour
         static () => new UWRMgr(),
         static () => new NPCManager(),
         static () => new BattleViewManager(),
+        static () => new BulletManager(),
+        static () => new EffectManager(),
     ];
 
     /// <summary>Extension managers in registration order, with the names they are found by.</summary>

@@ -134,7 +134,11 @@ public sealed class GameManager : BaseManager, IGameEntry
     {
         LoginUI.Instance().Close();
         var lua = luaMgr ?? throw new InvalidOperationException("The registry holds no LuaManager.");
-        lua.CallFunction("Main.Initialize", new Action(() => lua.CallFunction("Main.OnInitOK")));
+        lua.CallFunction("Main.Initialize", new Action(() =>
+        {
+            InitBattleShots();
+            lua.CallFunction("Main.OnInitOK");
+        }));
     }
 
     /// <summary>
@@ -146,6 +150,16 @@ public sealed class GameManager : BaseManager, IGameEntry
         objMgr?.Initialize();
         npcMgr?.Initialize();
         battleViewMgr?.Initialize();
+    }
+
+    /// <summary>
+    /// The pools of the pictures of bullets and effects, one per kind of the design data, which the scripts read in
+    /// "Main.Initialize": they are asked for once that has answered, long before the scripts' first battle.
+    /// </summary>
+    private static void InitBattleShots()
+    {
+        bulletMgr?.Initialize();
+        effectMgr?.Initialize();
     }
 
     private void StartExtraction()

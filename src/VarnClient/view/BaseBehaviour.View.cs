@@ -1,4 +1,5 @@
 using VarnClient.Manager;
+using VarnClient.View;
 
 public abstract partial class BaseBehaviour
 {
@@ -7,4 +8,10 @@ public abstract partial class BaseBehaviour
 
     /// <summary>The battle's presentation, which owns the battle logic.</summary>
     public static BattleViewManager? battleViewMgr => CachedManager<BattleViewManager>();
+
+    /// <summary>The shots of attacks.</summary>
+    protected static BulletManager? bulletMgr => CachedManager<BulletManager>();
+
+    /// <summary>The effects of attacks and hits.</summary>
+    protected static EffectManager? effectMgr => CachedManager<EffectManager>();
 }
