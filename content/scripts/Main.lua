@@ -22,8 +22,10 @@ local Battle = {
   hudName = "HudObject",
   numberBundle = "Prefabs/UI/FloatingText",
   numberName = "FloatingText",
-  -- Above the head of a character of scale 1: the drawn characters stand about 1.7 units tall.
-  hudHeight = 1.95,
+  -- Above the head of a character of scale 1: the drawn characters stand about 1.1 units tall.
+  hudHeight = 1.35,
+  -- The camera looks this far above the battle line, so the fighters stand in the lower half with the horizon behind.
+  cameraLift = 1,
   -- How far the background's layers go along with the camera (1: they stay put on the screen), for depth.
   depth = { Sky = 1, Back = 0.85, Ground = 0.7, Fog = 0.7 },
 }
@@ -146,7 +148,7 @@ local function homeCamera()
   end
   local node = camera.Owner
   node:KillTweens(false)
-  node.Position = Vector3.New(0, 0, node.Position.z)
+  node.Position = Vector3.New(0, Battle.cameraLift, node.Position.z)
 end
 
 -- Shows the background of ATLAS under the battle's root, its layers following the camera, then calls done.
@@ -254,7 +256,7 @@ function Main.MoveCamera(position, seconds)
     return
   end
   local node = camera.Owner
-  local target = Vector3.New(x, y, node.Position.z)
+  local target = Vector3.New(x, y + Battle.cameraLift, node.Position.z)
   node:KillTweens(false)
   if seconds == nil or seconds <= 0 then
     node.Position = target

@@ -83,30 +83,30 @@ public sealed class BattleScriptTests : IDisposable
         Util.CallLuaMethod("MoveCamera", new Vector2(12f, 0f), 2f);
         _stage.Host.RunFrames(150, Frame);
 
-        Assert.Equal(new Vector3(12f, 0f, Camera.Main!.Owner.Position.Z), Camera.Main.Owner.Position);
+        Assert.Equal(new Vector3(12f, 1f, Camera.Main!.Owner.Position.Z), Camera.Main.Owner.Position);
         Assert.Equal(12f, background.FindChild("Sky")!.Position.X, 3);
         Assert.Equal(0.85f * 12f, background.FindChild("Back")!.Position.X, 3);
         Assert.Equal(0.7f * 12f, background.FindChild("Ground")!.Position.X, 3);
     }
 
     [Fact]
-    public void TheCameraTweensToThePositionAndEnteringADungeonBringsItHome()
+    public void TheCameraTweensToAPointAboveThePositionAndEnteringADungeonBringsItHome()
     {
         var camera = Camera.Main!.Owner;
         Util.CallLuaMethod("MoveCamera", new Vector2(24f, 1f), 1f);
         _stage.Host.RunFrames(30, Frame);
         Assert.InRange(camera.Position.X, 1f, 23f);
         _stage.Host.RunFrames(40, Frame);
-        Assert.Equal(new Vector2(24f, 1f), new Vector2(camera.Position.X, camera.Position.Y));
+        Assert.Equal(new Vector2(24f, 2f), new Vector2(camera.Position.X, camera.Position.Y));
 
         Enter("EnterDungeon", 1, 101);
 
-        Assert.Equal(Vector2.Zero, new Vector2(camera.Position.X, camera.Position.Y));
+        Assert.Equal(new Vector2(0f, 1f), new Vector2(camera.Position.X, camera.Position.Y));
     }
 
     [Theory]
-    [InlineData(1f, 1.95f)]
-    [InlineData(1.6f, 1.6f * 1.95f)]
+    [InlineData(1f, 1.35f)]
+    [InlineData(1.6f, 1.6f * 1.35f)]
     public void AHeadUpDisplayRidesOnTheContainerAboveTheCharactersHead(float scale, float height)
     {
         Enter("EnterDungeon", 1, 101);
