@@ -1,0 +1,96 @@
+using Morrowfenwick.Engine.Raylib;
+using Morrowfenwick.Engine.Scene;
+using Morrowfenwick.Game;
+using VarnClient.Utility;
+
+namespace Morrowfenwick.Tools.ScreenShots;
+
+/// <summary>
+/// Takes the battle screenshots in the real window with the battle's real presentation: a turn-based wave of a dungeon
+/// and a free battle of the map, each at the moment a shot is half-way to its target while a damage number is up and
+/// three fighters are in view, so that one frame shows what a battle is made of.
+/// </summary>
+internal sealed class BattleShots(string output)
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Frames a shot has flown when the picture is taken: half of its 0.2 s flight.</summary>
+    private const int HalfFlight = 6;
+
+    /// <summary>The dungeon of fog wisps, whose orbs are the slowest shots to look at.</summary>
+    private const uint Dungeon = 102;
+
+    /// <summary>The map whose second battle point has archers among the slimes.</summary>
+    private const uint Map = 1001;
+
+    public void TakeAll()
+    {
+        Take("battle-turn-based.png", BeginDungeon);
+        Take("battle-free.png", BeginMap);
+    }
+
+    private static void BeginDungeon()
+    {
+        var logic = BaseBehaviour.battleViewMgr!.logicMgr!.logic;
+        logic.battleLogicMgr!.EnterDungeon(1, Dungeon, null, logic.eventMgr!.OnEvDungeonEventOK);
+    }
+
+    private static void BeginMap() =>
+        BaseBehaviour.luaMgr!.CallFunction("Main.EnterScene", Map, new Action(() => LuaHelper.InitBeginPlay(Map)));
+
+    private void Take(string name, Action begin)
+    {
+        var data = Directory.CreateTempSubdirectory("battle-shots-").FullName;
+        try
+        {
+            var platform = new RaylibPlatform();
+            using var stage = BattleStage.Start(platform, data);
+            begin();
+            var root = stage.Host.Scene.Find("/MainGame/BattleScene")!;
+            var firstSeen = new Dictionary<string, int>();
+            var frame = 0;
+            var ready = stage.RunUntil(() => Moment(root, firstSeen, ++frame), 60 * 150);
+            platform.SaveScreenshot(Path.Combine(output, name));
+            Console.WriteLine(ready ? "saved " + name : $"saved {name}, without the moment it waited for");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>A shot half-way, a damage number up and at least three fighters in the camera's view.</summary>
+    private static bool Moment(SceneObject root, Dictionary<string, int> firstSeen, int frame)
+    {
+        var flying = false;
+        var number = false;
+        var fighters = 0;
+        var camera = Engine.Rendering.Camera.Main!.Owner.Position.X;
+        foreach (var child in root.Children)
+        {
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.Name.StartsWith("Bullet_", StringComparison.Ordinal))
+            {
+                if (!firstSeen.TryGetValue(child.Name, out var since))
+                {
+                    since = frame;
+                    firstSeen[child.Name] = since;
+                }
+
+                flying |= frame - since == HalfFlight;
+            }
+
+            number |= child.GetComponent<VarnClient.HUD.FloatingText>() is not null;
+            if (child.Name.StartsWith("user_", StringComparison.Ordinal) && Math.Abs(child.Position.X - camera) < 6.5f)
+            {
+                fighters++;
+            }
+        }
+
+        return flying && number && fighters >= 3;
+    }
+}
