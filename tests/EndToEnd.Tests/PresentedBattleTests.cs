@@ -4,7 +4,7 @@ using VarnClient.Logic.Event;
 
 namespace Morrowfenwick.EndToEnd.Tests;
 
-/// <summary>A dungeon played by the battle's real presentation in the game started from its packaged content, headless.</summary>
+/// <summary>A dungeon played to its end by the battle's real presentation in the game started from its packaged content, headless.</summary>
 public sealed class PresentedBattleTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -35,15 +35,6 @@ public sealed class PresentedBattleTests : IDisposable
                 foreach (var child in root.Children)
                 {
                     seen.Add(child.Name.Split('_')[0]);
-                    if (child.Name.StartsWith("Bullet_") || child.Name.StartsWith("Effect_"))
-                    {
-                        foreach (var n in child.Children)
-                        {
-                            var r = n.GetComponent<Morrowfenwick.Engine.Rendering.SpriteRenderer>();
-                            var c = n.GetComponent<Morrowfenwick.Engine.Clips.ClipRenderer>();
-                            Console.WriteLine($"DBG {child.Name} at {child.Position} active {child.ActiveInHierarchy} child {n.Name} scale {n.LossyScale} sprite {r?.Sprite?.Name} {r?.SortingLayer} {r?.SortingOrder} {r?.Color} clip {c?.Clip?.Name} {c?.SortingLayer} {c?.Color} en {r?.Enabled}");
-                        }
-                    }
                 }
 
                 return events.State is SceneScriptState.Finished or SceneScriptState.Failed;
@@ -51,6 +42,7 @@ public sealed class PresentedBattleTests : IDisposable
             60 * 600);
 
         Assert.Equal(SceneScriptState.Finished, events.State);
+        Assert.Contains("BellTower", seen);
         Assert.Contains("Bullet", seen);
         Assert.Contains("Effect", seen);
         Assert.Contains("FloatingText", seen);
