@@ -56,9 +56,11 @@ public abstract class NPCView : BaseBehaviour, INPCView
     {
     }
 
-    public virtual void OnDispose()
-    {
-    }
+    /// <summary>True once disposed: a character that arrives after that is not put up.</summary>
+    [JsonIgnore]
+    public bool IsDisposed { get; private set; }
+
+    public virtual void OnDispose() => IsDisposed = true;
 
     /// <summary>
     /// Loads the role's character template and puts a copy named "roleObject" under the container at
@@ -77,7 +79,8 @@ public abstract class NPCView : BaseBehaviour, INPCView
                 return;
             }
 
-            if (!SceneObject.IsAlive(gameObject))
+            // The combatant may have died, and its container gone back to the pool, while its character loaded.
+            if (IsDisposed || !SceneObject.IsAlive(gameObject))
             {
                 return;
             }

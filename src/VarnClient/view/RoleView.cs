@@ -233,6 +233,8 @@ public sealed partial class RoleView : NPCView
         {
             swf.onStopPlayingEvent -= OnPlayingClipOK;
         }
+
+        base.OnDispose();
     }
 
     /// <summary>An error line the first time a piece of bad data shows for this view; the battle goes on.</summary>
