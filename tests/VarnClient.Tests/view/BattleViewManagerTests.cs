@@ -3,6 +3,7 @@ using VarnClient.Define;
 using VarnClient.Logic;
 using VarnClient.Logic.Event;
 using VarnClient.Tests.Data;
+using Morrowfenwick.TestSupport;
 using VarnClient.Tests.Logic;
 
 namespace VarnClient.Tests.View;
@@ -213,6 +214,44 @@ public sealed class BattleViewManagerTests
         Assert.False(presentation.isOnUpdate);
         Assert.Empty(BattleViewScene.Npcs.Npcs);
         Assert.Empty(scene.ScriptCalls);
+    }
+
+    [Fact]
+    public void ACombatantOfARoleTheDesignDataLacksIsLoggedOnceAndTheOthersStillSpawn()
+    {
+        using var scene = new BattleViewScene();
+        using var expected = ExpectedLog.Error("npc 7: the design data has no role 88888; it is not shown.");
+
+        var missing = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = new NPCData(7, 88888, NpcType.Enemy) });
+        scene.Spawn(5);
+        scene.RunFor(1);
+
+        Assert.Equal(1, expected.Count);
+        Assert.False(scene.RepliesTo(EventNames.EvNpcSpawnOK).ContainsKey(missing));
+        Assert.Null(scene.View(7)!.roleObject);
+        Assert.NotNull(scene.View(5)!.roleObject);
+    }
+
+    [Fact]
+    public void ACombatantWhoseCharacterWasNeverDrawnIsLoggedOnceAndTheOthersStillSpawn()
+    {
+        // Role 31002 is in the design data, but no character was ever drawn for it.
+        using var scene = new BattleViewScene(data: data =>
+        {
+            var npcs = File.ReadAllText(DataFolder.Path + "datas/Npcs.xml");
+            data.Write("datas/Npcs.xml", npcs.Replace("</npcs>", "<npc id=\"31002\" name=\"twin\" nick=\"twin\" job=\"1\" scale=\"1,1,1\" clips=\"idle\" skill=\"31001\"/></npcs>", StringComparison.Ordinal));
+        });
+        using var unreadable = ExpectedLog.Error("prefabs/character/31002.ab' cannot be loaded");
+        using var dropped = ExpectedLog.Error("OnLoadAsset--->>>prefabs/character/31002.ab");
+        using var missing = ExpectedLog.Error("The character of role 31002 (npc 7) is missing: \"Prefabs/Character/31002\" holds no object template \"31002\"");
+
+        var spawn = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = new NPCData(7, 31002, NpcType.Enemy) });
+        scene.Spawn(5);
+        scene.RunFor(2);
+
+        Assert.Equal((1, 1, 1), (unreadable.Count, dropped.Count, missing.Count));
+        Assert.False(scene.RepliesTo(EventNames.EvNpcSpawnOK).ContainsKey(spawn));
+        Assert.NotNull(scene.View(5)!.roleObject);
     }
 
     private static void AssertEveryRequestAnsweredOnce(BattleViewScene scene)
