@@ -28,11 +28,15 @@ public abstract class ObjectView : BaseBehaviour, IObjectView
     {
     }
 
-    /// <summary>Destroys the binding component, which lets the container go back to its pool clean.</summary>
+    /// <summary>
+    /// Destroys the binding component, which lets the container go back to its pool clean; the component is told
+    /// first, so that its destruction does not dispose the view a second time.
+    /// </summary>
     public virtual void OnDispose()
     {
         if (viewObject is not null)
         {
+            viewObject.Unbind(this);
             Destroy(viewObject);
         }
     }

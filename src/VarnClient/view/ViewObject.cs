@@ -32,27 +32,35 @@ public sealed class ViewObject : GameBehaviour
         }
     }
 
-    /// <summary>Binds a bullet's or an effect's view and gives it this container.</summary>
+    /// <summary>
+    /// Binds a bullet's or an effect's view and gives it this container; the view's class, exactly, names the kind.
+    /// </summary>
     public void BindView(IObjectView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (view is INPCView npc)
+        objView = view;
+        if (view.GetType() == typeof(EffectView))
         {
-            BindView(npc);
-            return;
+            viewType = ViewType.Effect;
+        }
+        else if (view.GetType() == typeof(BulletView))
+        {
+            viewType = ViewType.Bullet;
         }
 
-        objView = view;
-        viewType = view.GetType().Name switch
-        {
-            "EffectView" => ViewType.Effect,
-            "BulletView" => ViewType.Bullet,
-            _ => viewType,
-        };
         if (view is ObjectView objectView)
         {
             objectView.viewObject = this;
             objectView.gameObject = Owner;
+        }
+    }
+
+    /// <summary>Lets go of a view that has disposed itself, so that this component's destruction does not dispose it again.</summary>
+    internal void Unbind(IObjectView view)
+    {
+        if (ReferenceEquals(objView, view))
+        {
+            objView = null;
         }
     }
 
