@@ -144,6 +144,8 @@ public sealed class GameManager : BaseManager, IGameEntry
     private static void InitBattlePresentation()
     {
         objMgr?.Initialize();
+        bulletMgr?.Initialize();
+        effectMgr?.Initialize();
         npcMgr?.Initialize();
         battleViewMgr?.Initialize();
     }

@@ -99,7 +99,14 @@ internal sealed class BattleViewScene : IDisposable
         }
 
         Objects.Initialize();
-        Assert.True(RunUntil(() => Objects.GetPool(PoolNames.NPC) is not null, 5), "The pool of containers did not arrive.");
+        BaseBehaviour.GetManager<BulletManager>()!.Initialize();
+        BaseBehaviour.GetManager<EffectManager>()!.Initialize();
+        string[] pools =
+        [
+            PoolNames.NPC, PoolNames.BULLET, PoolNames.EFFECT,
+            .. BaseBehaviour.configMgr.GetBulletList().Keys, .. BaseBehaviour.configMgr.GetEffectList().Keys,
+        ];
+        Assert.True(RunUntil(() => pools.All(pool => Objects.GetPool(pool) is not null), 5), "The pools did not all arrive.");
         Npcs.Initialize();
         Presentation.Initialize();
         foreach (var (request, reply) in Requests)
