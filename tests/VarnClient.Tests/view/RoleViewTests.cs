@@ -4,6 +4,7 @@ using VarnClient.Component;
 using VarnClient.Data;
 using VarnClient.Define;
 using VarnClient.HUD;
+using VarnClient.Manager;
 using VarnClient.Logic;
 using VarnClient.View;
 
@@ -82,6 +83,32 @@ public sealed class RoleViewTests : IDisposable
         Assert.Equal(0.25f, defender.mhudObj!.heathBar!.FillAmount, 3);
         Assert.Equal("75", number.textMesh!.Text);
         Assert.True(_scene.RunUntil(() => defender.swfClip!.Clip!.Name == "21001_idle", 3));
+    }
+
+    [Fact]
+    public void AnArchersAttackFiresItsArrowOnItsFrameAndTheDefenderFlinchesWithItsHitEffect()
+    {
+        var archer = _scene.Spawn(6, 21003, NpcType.Enemy, x: 3f);
+        var hero = _scene.Spawn(5);
+        var bullets = BaseBehaviour.GetManager<BulletManager>()!;
+        var effects = BaseBehaviour.GetManager<EffectManager>()!;
+
+        // The archer's attack looses its arrow (bullet 2001) at frame 4; the hero's own attack times its flinch at 8,
+        // with the archer's hit effect 3002.
+        Attack(6, 5, bMoveToTarget: false);
+        _scene.Step(4);
+        var early = bullets.GetView(1);
+        _scene.Step();
+        var arrow = bullets.GetView(1)!;
+        _scene.Step(4);
+        var spark = effects.GetView(1)!;
+
+        Assert.Null(early);
+        Assert.Equal("2001", arrow.data!.name);
+        Assert.Equal(hero.gameObject!.Position + new Vector3(0f, archer.Height / 2f, 0f), arrow.destPos);
+        Assert.Equal(RoleView.BulletSeconds, arrow.duration);
+        Assert.Equal(hero.gameObject.Position, spark.spawnPos);
+        Assert.Equal("3002", spark.data!.name);
     }
 
     [Fact]
