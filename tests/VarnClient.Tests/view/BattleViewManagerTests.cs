@@ -254,6 +254,28 @@ public sealed class BattleViewManagerTests
         Assert.NotNull(scene.View(5)!.roleObject);
     }
 
+    [Fact]
+    public void TheScriptsReachTheViewManagerTheCombatantsAndTheirViews()
+    {
+        using var scene = new BattleViewScene();
+        var view = scene.Spawn(5);
+        Messenger.Broadcast(EventNames.EvChooseNpc, 5L);
+
+        var results = BattleViewScene.Lua.lua!.DoString("""
+            local npcs = BaseBehaviour.GetManager('NPCManager')
+            local view = npcs:GetCurrentNpc()
+            view:SetFaceDir(2)
+            view:PlayRoleAnim('run', true)
+            npcs.Current = 9
+            return BaseBehaviour.battleViewMgr ~= nil, npcs.Npcs.Count, npcs.Npcs:Get(5) == view, view.gameObject.Name, npcs:GetNpc(9) == nil
+            """, "@test.lua");
+
+        Assert.Equal(new object?[] { true, 1L, true, "user_5", true }, results);
+        Assert.True(view.roleObject!.LocalScale.X < 0f);
+        Assert.Equal("11000_run", view.swfClip!.Clip!.Name);
+        Assert.Equal(9L, BattleViewScene.Npcs.Current);
+    }
+
     private static void AssertEveryRequestAnsweredOnce(BattleViewScene scene)
     {
         foreach (var (request, reply) in BattleViewScene.Requests)
