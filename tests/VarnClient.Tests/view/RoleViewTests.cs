@@ -125,6 +125,29 @@ public sealed class RoleViewTests : IDisposable
     }
 
     [Fact]
+    public void AnAttackerThatIsGoneMidAttackIsParkedWhereItStoodAndItsTickersDoNothingMore()
+    {
+        var attacker = _scene.Spawn(5);
+        _scene.Spawn(6, 21001, NpcType.Enemy, x: 3f);
+        var container = attacker.gameObject!;
+
+        // The fade takes a second; the attack starts just before its end, so the run-up is still under way.
+        Messenger.Broadcast(EventNames.EvNpcDeath, 5L);
+        _scene.RunFor(0.95);
+        var attack = Attack(5, 6, bMoveToTarget: true);
+        _scene.RunFor(0.1);
+        var parked = container.LocalPosition;
+        _scene.RunFor(1);
+
+        Assert.True(attacker.IsDisposed);
+        Assert.Same(BattleViewScene.Objects.PoolRootObject, container.Parent);
+        Assert.Equal(parked, container.LocalPosition);
+        Assert.False(_scene.RepliesTo(EventNames.EvNpcSkillAttackOK).ContainsKey(attack));
+        var effects = BaseBehaviour.GetManager<EffectManager>()!;
+        Assert.DoesNotContain(Enumerable.Range(1, 3), id => effects.GetView(id)?.data?.name == "3001");
+    }
+
+    [Fact]
     public void ASecondMoveReplacesTheFirstWhoseCallbackNeverComes()
     {
         var view = _scene.Spawn(5);
