@@ -71,6 +71,13 @@ public abstract class NPCView : BaseBehaviour, INPCView
         ArgumentNullException.ThrowIfNull(roleid);
         ArgumentNullException.ThrowIfNull(loadOK);
         var resources = resMgr ?? throw new InvalidOperationException("There is no ResourceManager to load the character with.");
+
+        // Named at once as well, so that a combatant that dies while its character loads is known by the same name.
+        if (SceneObject.IsAlive(gameObject))
+        {
+            gameObject!.Name = ContainerName;
+        }
+
         resources.LoadAssetAsync<ObjectTemplate>(CharacterBundlePrefix + roleid, [roleid], objects =>
         {
             if (objects.Length == 0 || objects[0] is not ObjectTemplate template)
@@ -86,7 +93,7 @@ public abstract class NPCView : BaseBehaviour, INPCView
             }
 
             var container = gameObject!;
-            container.Name = ContainerPrefix + (npcData?.npcid ?? 0).ToString(CultureInfo.InvariantCulture);
+            container.Name = ContainerName;
             container.Position = pos;
             var character = template.Instantiate(EngineHost.RequireCurrent().Scene);
             character.Name = RoleObjectName;
@@ -98,6 +105,8 @@ public abstract class NPCView : BaseBehaviour, INPCView
             loadOK(container);
         });
     }
+
+    private string ContainerName => ContainerPrefix + (npcData?.npcid ?? 0).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Plays "Audios/" + the sound's name.</summary>
     protected void PlayNpcSpawnSound(string audioName) => soundMgr?.Play("Audios/" + audioName);

@@ -173,6 +173,23 @@ public sealed class BattleViewManagerTests
     }
 
     [Fact]
+    public void ACombatantThatDiesWhileItsCharacterLoadsIsNeverPutUpOrAnswered()
+    {
+        using var scene = new BattleViewScene();
+
+        var spawn = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { isShowHUD = true, npcData = new NPCData(5, 11000, NpcType.Hero) });
+        var view = scene.View(5)!;
+        Messenger.Broadcast(EventNames.EvNpcDeath, 5L);
+        scene.RunFor(2);
+
+        Assert.Equal(["RemoveHudObject user_5"], scene.ScriptCalls);
+        Assert.False(scene.RepliesTo(EventNames.EvNpcSpawnOK).ContainsKey(spawn));
+        Assert.Null(view.roleObject);
+        Assert.Empty(BattleViewScene.Npcs.Npcs);
+        Assert.All(BattleViewScene.Objects.PoolRootObject.Children, parked => Assert.Null(parked.Find(VarnClient.View.NPCView.RoleObjectName)));
+    }
+
+    [Fact]
     public void ADeathOfAnIdNotInTheMapOnlyWarns()
     {
         using var scene = new BattleViewScene();
