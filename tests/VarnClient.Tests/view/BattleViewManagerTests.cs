@@ -219,6 +219,19 @@ public sealed class BattleViewManagerTests
     }
 
     [Fact]
+    public void ASecondInitialisationKeepsTheOneLogicAndReactsOnce()
+    {
+        using var scene = new BattleViewScene();
+        var logic = BattleViewScene.Presentation.logicMgr;
+
+        BattleViewScene.Presentation.Initialize();
+        Messenger.Broadcast<uint, Callback>(EventNames.EvEnterScene, 1001u, () => { });
+
+        Assert.Same(logic, BattleViewScene.Presentation.logicMgr);
+        Assert.Equal(["EnterScene 1001"], scene.ScriptCalls);
+    }
+
+    [Fact]
     public void DisposalStopsTheTickAndEveryReaction()
     {
         using var scene = new BattleViewScene();
