@@ -3,7 +3,6 @@ using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Tweening;
-using VarnClient.Component;
 using VarnClient.Data;
 using VarnClient.HUD;
 using VarnClient.Logic;
