@@ -8,7 +8,8 @@ using VarnClient.Tests.Logic;
 
 namespace VarnClient.Tests.View;
 
-public sealed class BattleViewManagerTests
+[Collection(BattleCollection.Name)]
+public sealed class BattleViewManagerTests(BattleContent content)
 {
     /// <summary>
     /// Dungeon 901 of chapter 9: the hero, a slime, the fight, then the way on into dungeon 902, which ends the
@@ -28,7 +29,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void TheShippedDungeonPlaysFromItsSpawnsToItsLastWaveWithEveryRequestAnsweredOnce()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var events = BattleViewScene.Presentation.logicMgr!.logic.eventMgr!;
 
         Messenger.Broadcast(EventNames.EvBeginPlay, 1101u);
@@ -44,7 +45,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void ADungeonBattleFromItsSpawnsToLeaveDungeonAnswersEveryRequestOnce()
     {
-        using var scene = new BattleViewScene(data: TwoDungeons);
+        using var scene = new BattleViewScene(content, data: TwoDungeons);
         using var log = new LogCapture();
         var logic = BattleViewScene.Presentation.logicMgr!.logic;
 
@@ -65,7 +66,7 @@ public sealed class BattleViewManagerTests
     [InlineData(BattleType.FreeBattle, false)]
     public void OnlyATurnBasedBattlesEndAsksTheScriptsToLeaveTheDungeon(BattleType type, bool leaves)
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         using var log = new LogCapture();
 
         scene.Send(EventNames.EvBattleEnd, new BattleEndEvent { result = true, type = type });
@@ -77,7 +78,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void AnAppearanceOfNoDurationIsAnsweredInTheSameCall()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var npc = new NPCData(5, 11000, NpcType.Hero);
         var spawn = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = npc });
         Assert.True(scene.RunUntil(() => scene.RepliesTo(EventNames.EvNpcSpawnOK).ContainsKey(spawn), 5));
@@ -92,7 +93,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void ADropInFallsThreeUnitsAndIsAnsweredWhenItLands()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var npc = new NPCData(5, 11000, NpcType.Hero) { position = new System.Numerics.Vector3(1f, -1f, 0f) };
         var spawn = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = npc });
         Assert.True(scene.RunUntil(() => scene.RepliesTo(EventNames.EvNpcSpawnOK).ContainsKey(spawn), 5));
@@ -113,7 +114,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void TwoSpawnsForOneIdLeaveOneEntryThatKeepsTheFirstViewAndBothAreAnswered()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var first = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = new NPCData(5, 11000, NpcType.Hero) });
         var kept = scene.View(5);
         var second = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = new NPCData(5, 21001, NpcType.Enemy) });
@@ -129,7 +130,7 @@ public sealed class BattleViewManagerTests
     [InlineData("missing defender", 5L, 99L)]
     public void AnAttackOnACombatantThatIsNotThereIsDroppedSilently(string what, long attacker, long defender)
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         scene.Spawn(5);
         scene.Spawn(6, 21001, NpcType.Enemy, x: 3f);
         using var log = new LogCapture();
@@ -151,7 +152,7 @@ public sealed class BattleViewManagerTests
               table.insert(Main.calls, 'RemoveHudObject ' .. name .. (npcs:GetNpc(5) ~= nil and ' while in the map' or ' after it left'))
             end
             """;
-        using var scene = new BattleViewScene(script);
+        using var scene = new BattleViewScene(content, script);
         var view = scene.Spawn(5);
         var container = view.gameObject!;
         var clip = view.swfClip!;
@@ -175,7 +176,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void ACombatantThatDiesWhileItsCharacterLoadsIsNeverPutUpOrAnswered()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
 
         var spawn = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { isShowHUD = true, npcData = new NPCData(5, 11000, NpcType.Hero) });
         var view = scene.View(5)!;
@@ -192,7 +193,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void ADeathOfAnIdNotInTheMapOnlyWarns()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         using var log = new LogCapture();
 
         Messenger.Broadcast(EventNames.EvNpcDeath, 42L);
@@ -205,7 +206,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void TheChosenCombatantIsKeptAndTheScriptsHearCameraMovesDialogsAndScenes()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var continued = false;
 
         Messenger.Broadcast(EventNames.EvChooseNpc, 7L);
@@ -221,7 +222,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void ASecondInitialisationKeepsTheOneLogicAndReactsOnce()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var logic = BattleViewScene.Presentation.logicMgr;
 
         BattleViewScene.Presentation.Initialize();
@@ -234,7 +235,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void DisposalStopsTheTickAndEveryReaction()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var presentation = BattleViewScene.Presentation;
 
         presentation.OnDispose();
@@ -249,7 +250,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void ACombatantOfARoleTheDesignDataLacksIsLoggedOnceAndTheOthersStillSpawn()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         using var expected = ExpectedLog.Error("npc 7: the design data has no role 88888; it is not shown.");
 
         var missing = scene.Send(EventNames.EvNpcSpawn, new NpcSpawnEvent { npcData = new NPCData(7, 88888, NpcType.Enemy) });
@@ -266,7 +267,7 @@ public sealed class BattleViewManagerTests
     public void ACombatantWhoseCharacterWasNeverDrawnIsLoggedOnceAndTheOthersStillSpawn()
     {
         // Role 31002 is in the design data, but no character was ever drawn for it.
-        using var scene = new BattleViewScene(data: data =>
+        using var scene = new BattleViewScene(content, data: data =>
         {
             var npcs = File.ReadAllText(DataFolder.Path + "datas/Npcs.xml");
             data.Write("datas/Npcs.xml", npcs.Replace("</npcs>", "<npc id=\"31002\" name=\"twin\" nick=\"twin\" job=\"1\" scale=\"1,1,1\" clips=\"idle\" skill=\"31001\"/></npcs>", StringComparison.Ordinal));
@@ -287,7 +288,7 @@ public sealed class BattleViewManagerTests
     [Fact]
     public void TheScriptsReachTheViewManagerTheCombatantsAndTheirViews()
     {
-        using var scene = new BattleViewScene();
+        using var scene = new BattleViewScene(content);
         var view = scene.Spawn(5);
         Messenger.Broadcast(EventNames.EvChooseNpc, 5L);
 

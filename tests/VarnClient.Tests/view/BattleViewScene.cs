@@ -1,10 +1,7 @@
-using Morrowfenwick.ContentBuilder;
 using Morrowfenwick.Engine;
-using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Templates;
-using Morrowfenwick.LuaBinding;
 using VarnClient.Component;
 using VarnClient.Define;
 using VarnClient.HUD;
@@ -46,7 +43,6 @@ internal sealed class BattleViewScene : IDisposable
         function Main.GetFloatingTextPrefab() return FloatingPrefab end
         """;
 
-    private static readonly Lazy<string> BuiltContent = new(BuildContent);
 
     /// <summary>Each request of the logic with the reply that answers it.</summary>
     public static readonly (string Request, string Reply)[] Requests =
@@ -65,12 +61,13 @@ internal sealed class BattleViewScene : IDisposable
     private long _eventId = 1_000_000;
     private bool _disposed;
 
+    /// <param name="content">The packaged content to run on.</param>
     /// <param name="script">The Main script; <see cref="StandInScript"/> by default.</param>
     /// <param name="data">Changes to the shipped design data, made before it is read.</param>
-    /// <param name="withHud">Whether the script hands out the shipped head-up display and damage number.</param>
-    public BattleViewScene(string? script = null, Action<DataFolder>? data = null, bool withHud = true)
+    public BattleViewScene(BattleContent content, string? script = null, Action<DataFolder>? data = null)
     {
-        _client = new ClientScene(folder: BuiltContent.Value);
+        ArgumentNullException.ThrowIfNull(content);
+        _client = new ClientScene(folder: content.Root);
         RegisterComponents(_client.Host.Components);
         _client.AddEntry().Owner.KeepAlive = true;
         _data = DataFolder.WithShippedData();
@@ -92,11 +89,8 @@ internal sealed class BattleViewScene : IDisposable
         Assert.True(RunUntil(() => ready, 5), "The manifest did not arrive.");
         Lua.Initialize();
         CTimer.Create().Initialize();
-        if (withHud)
-        {
-            PublishPrefab("HudPrefab", "Prefabs/UI/HudObject", "HudObject");
-            PublishPrefab("FloatingPrefab", "Prefabs/UI/FloatingText", "FloatingText");
-        }
+        PublishPrefab("HudPrefab", "Prefabs/UI/HudObject", "HudObject");
+        PublishPrefab("FloatingPrefab", "Prefabs/UI/FloatingText", "FloatingText");
 
         Objects.Initialize();
         BaseBehaviour.GetManager<BulletManager>()!.Initialize();
@@ -208,14 +202,5 @@ internal sealed class BattleViewScene : IDisposable
         var lua = Lua.lua!;
         lua.DoString("function SetTestGlobal(name, value) _G[name] = value end", "@fixture.lua");
         lua.CallFunction("SetTestGlobal", global, prefab);
-    }
-
-    /// <summary>The shipped content built once per test run beside the tests, as the game's build lays it out.</summary>
-    private static string BuildContent()
-    {
-        var application = Path.Combine(AppContext.BaseDirectory, "ViewContent");
-        new ContentBuild(ScriptHost.ContentFolder, Path.Combine(application, Util.PackagedContentFolder)).Run();
-
-        return application;
     }
 }

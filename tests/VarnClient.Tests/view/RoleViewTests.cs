@@ -10,9 +10,10 @@ using VarnClient.View;
 
 namespace VarnClient.Tests.View;
 
-public sealed class RoleViewTests : IDisposable
+[Collection(BattleCollection.Name)]
+public sealed class RoleViewTests(BattleContent content) : IDisposable
 {
-    private readonly BattleViewScene _scene = new();
+    private readonly BattleViewScene _scene = new(content);
 
     public void Dispose() => _scene.Dispose();
 
