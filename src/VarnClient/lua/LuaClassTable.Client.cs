@@ -52,6 +52,7 @@ internal static partial class LuaClassTable
         .StaticProperty("luaMgr", () => (BaseManager?)BaseBehaviour.luaMgr)
         .StaticProperty("gameMgr", () => BaseBehaviour.gameMgr)
         .StaticProperty("configMgr", () => BaseBehaviour.configMgr)
+        .StaticProperty("battleViewMgr", () => BaseBehaviour.battleViewMgr)
         .StaticProperty("tableMgr", () => BaseBehaviour.tableMgr)
         .StaticProperty("shaderMgr", () => BaseBehaviour.shaderMgr)
         .StaticProperty("fontMgr", () => BaseBehaviour.fontMgr)

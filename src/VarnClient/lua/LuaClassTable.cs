@@ -1,5 +1,6 @@
 using Morrowfenwick.LuaBinding;
 using VarnClient.Data;
+using VarnClient.View;
 using VarnCommon.Data;
 
 namespace VarnClient.Manager;
@@ -35,6 +36,12 @@ internal static partial class LuaClassTable
         BindCObjectFollow,
         BindFollowType,
         BindHUDObject,
+        BindBattleViewManager,
+        BindNPCManager,
+        static state => BindMap<long, INPCView>(state, "NpcViewMap"),
+        BindViewObject,
+        BindNPCView,
+        BindRoleView,
         BindLevelType,
         BindMessenger,
         BindResourceManager,

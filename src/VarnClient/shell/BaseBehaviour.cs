@@ -3,6 +3,7 @@ using Morrowfenwick.Engine.Resources;
 using Morrowfenwick.Engine.Scene;
 using VarnClient.Component;
 using VarnClient.Manager;
+using VarnClient.View;
 
 /// <summary>
 /// The registry of managers of the running client session and its frame tick; also the base of every manager and
@@ -25,11 +26,15 @@ public abstract partial class BaseBehaviour
         static () => new ObjectManager(),
         static () => new HandlerManager(),
         static () => new ExtractManager(),
+        static () => new EffectManager(),
         static () => new LuaManager(),
         static () => new UpdateManager(),
         static () => new ShaderManager(),
         static () => new FontManager(),
         static () => new UWRMgr(),
+        static () => new NPCManager(),
+        static () => new BulletManager(),
+        static () => new BattleViewManager(),
     ];
 
     /// <summary>Extension managers in registration order, with the names they are found by.</summary>

@@ -20,11 +20,16 @@ public sealed class ViewObject : GameBehaviour
     [JsonIgnore]
     public IObjectView? objView { get; private set; }
 
-    /// <summary>Binds a combatant's view.</summary>
+    /// <summary>Binds a combatant's view and, when it is an <see cref="NPCView"/>, gives it this container.</summary>
     public void BindView(INPCView view)
     {
         ArgumentNullException.ThrowIfNull(view);
         npcView = view;
+        if (view is NPCView npc)
+        {
+            npc.viewObject = this;
+            npc.gameObject = Owner;
+        }
     }
 
     /// <summary>
