@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.LuaBinding;
 using VarnClient.Data;
 using VarnClient.Logic;

@@ -87,15 +87,18 @@ public sealed class ObjectManager : BaseManager
         return po.Owner;
     }
 
-    /// <summary>Gives an object back to the pool its marker names; ignored while the application is exiting.</summary>
+    /// <summary>
+    /// Gives an object back to the pool its marker names; ignored while the application is exiting, and for an object
+    /// on its way out (a view disposed because its object is being destroyed), which cannot be parked any more.
+    /// </summary>
     public void Release(SceneObject? sceneObj)
     {
-        if (!SceneObject.IsAlive(sceneObj) || AppConst.AppState == AppState.Exiting)
+        if (!SceneObject.IsAlive(sceneObj) || sceneObj!.IsDestroying || AppConst.AppState == AppState.Exiting)
         {
             return;
         }
 
-        var po = sceneObj!.GetComponent<PoolObject>();
+        var po = sceneObj.GetComponent<PoolObject>();
         if (po is null)
         {
             return;

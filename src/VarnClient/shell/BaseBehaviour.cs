@@ -26,15 +26,15 @@ public abstract partial class BaseBehaviour
         static () => new ObjectManager(),
         static () => new HandlerManager(),
         static () => new ExtractManager(),
+        static () => new EffectManager(),
         static () => new LuaManager(),
         static () => new UpdateManager(),
         static () => new ShaderManager(),
         static () => new FontManager(),
         static () => new UWRMgr(),
         static () => new NPCManager(),
-        static () => new BattleViewManager(),
         static () => new BulletManager(),
-        static () => new EffectManager(),
+        static () => new BattleViewManager(),
     ];
 
     /// <summary>Extension managers in registration order, with the names they are found by.</summary>

@@ -124,42 +124,39 @@ public sealed class GameManager : BaseManager, IGameEntry
         fontMgr?.LoadFonts(null);
         shaderMgr?.LoadShaders(null);
         timerMgr.Initialize();
-        InitBattlePresentation();
+
+        // The pools of containers need only the bundles: they arrive while the login screen shows.
+        objMgr?.Initialize();
         LoginUI.Instance().Open();
         inited = true;
     }
 
-    /// <summary>Closes the login screen and hands the game to the scripts: "Main.Initialize", then "Main.OnInitOK".</summary>
+    /// <summary>
+    /// Closes the login screen and hands the game to the scripts: "Main.Initialize", then, from its callback, the
+    /// battle's presentation and "Main.OnInitOK".
+    /// </summary>
     public void CallLuaInit()
     {
         LoginUI.Instance().Close();
         var lua = luaMgr ?? throw new InvalidOperationException("The registry holds no LuaManager.");
         lua.CallFunction("Main.Initialize", new Action(() =>
         {
-            InitBattleShots();
+            InitBattlePresentation();
             lua.CallFunction("Main.OnInitOK");
         }));
     }
 
     /// <summary>
-    /// The pools and the battle's presentation, which creates the battle logic: the pools' templates are asked for now,
-    /// with the manifest in place, and arrive while the login screen shows, long before the scripts' first battle.
+    /// The battle's presentation, which creates the battle logic, once the scripts have loaded the design data in
+    /// their "Main.Initialize" and before their "Main.OnInitOK" can start a battle: the bullets' and effects' pools
+    /// are made from the design data's records.
     /// </summary>
     private static void InitBattlePresentation()
     {
-        objMgr?.Initialize();
-        npcMgr?.Initialize();
-        battleViewMgr?.Initialize();
-    }
-
-    /// <summary>
-    /// The pools of the pictures of bullets and effects, one per kind of the design data, which the scripts read in
-    /// "Main.Initialize": they are asked for once that has answered, long before the scripts' first battle.
-    /// </summary>
-    private static void InitBattleShots()
-    {
         bulletMgr?.Initialize();
         effectMgr?.Initialize();
+        npcMgr?.Initialize();
+        battleViewMgr?.Initialize();
     }
 
     private void StartExtraction()

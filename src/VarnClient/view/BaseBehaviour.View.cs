@@ -6,12 +6,12 @@ public abstract partial class BaseBehaviour
     /// <summary>The battle's table of combatant views.</summary>
     protected static NPCManager? npcMgr => CachedManager<NPCManager>();
 
-    /// <summary>The battle's presentation, which owns the battle logic.</summary>
-    public static BattleViewManager? battleViewMgr => CachedManager<BattleViewManager>();
-
-    /// <summary>The shots of attacks.</summary>
+    /// <summary>The bullets of the battle's attacks.</summary>
     protected static BulletManager? bulletMgr => CachedManager<BulletManager>();
 
-    /// <summary>The effects of attacks and hits.</summary>
+    /// <summary>The effects of the battle's attacks.</summary>
     protected static EffectManager? effectMgr => CachedManager<EffectManager>();
+
+    /// <summary>The battle's presentation, which owns the battle logic.</summary>
+    public static BattleViewManager? battleViewMgr => CachedManager<BattleViewManager>();
 }

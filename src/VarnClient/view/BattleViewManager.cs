@@ -22,9 +22,17 @@ public sealed partial class BattleViewManager : BaseManager
 
     private bool _listening;
 
-    /// <summary>Creates the battle logic with the camera's half width, starts the tick and listens to the battle events.</summary>
+    /// <summary>
+    /// Creates the battle logic with the camera's half width, starts the tick and listens to the battle events; once per
+    /// session: entering the game again keeps the logic and the subscriptions it has.
+    /// </summary>
     public override void Initialize()
     {
+        if (logicMgr is not null)
+        {
+            return;
+        }
+
         var logic = new LogicManager([Util.CameraHalfWidth()]);
         logicMgr = logic;
         logic.Initialize();

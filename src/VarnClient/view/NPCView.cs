@@ -56,9 +56,11 @@ public abstract class NPCView : BaseBehaviour, INPCView
     {
     }
 
-    public virtual void OnDispose()
-    {
-    }
+    /// <summary>True once disposed: a character that arrives after that is not put up.</summary>
+    [JsonIgnore]
+    public bool IsDisposed { get; private set; }
+
+    public virtual void OnDispose() => IsDisposed = true;
 
     /// <summary>
     /// Loads the role's character template and puts a copy named "roleObject" under the container at
@@ -69,6 +71,13 @@ public abstract class NPCView : BaseBehaviour, INPCView
         ArgumentNullException.ThrowIfNull(roleid);
         ArgumentNullException.ThrowIfNull(loadOK);
         var resources = resMgr ?? throw new InvalidOperationException("There is no ResourceManager to load the character with.");
+
+        // Named at once as well, so that a combatant that dies while its character loads is known by the same name.
+        if (SceneObject.IsAlive(gameObject))
+        {
+            gameObject!.Name = ContainerName;
+        }
+
         resources.LoadAssetAsync<ObjectTemplate>(CharacterBundlePrefix + roleid, [roleid], objects =>
         {
             if (objects.Length == 0 || objects[0] is not ObjectTemplate template)
@@ -77,13 +86,14 @@ public abstract class NPCView : BaseBehaviour, INPCView
                 return;
             }
 
-            if (!SceneObject.IsAlive(gameObject))
+            // The combatant may have died, and its container gone back to the pool, while its character loaded.
+            if (IsDisposed || !SceneObject.IsAlive(gameObject))
             {
                 return;
             }
 
             var container = gameObject!;
-            container.Name = ContainerPrefix + (npcData?.npcid ?? 0).ToString(CultureInfo.InvariantCulture);
+            container.Name = ContainerName;
             container.Position = pos;
             var character = template.Instantiate(EngineHost.RequireCurrent().Scene);
             character.Name = RoleObjectName;
@@ -95,6 +105,8 @@ public abstract class NPCView : BaseBehaviour, INPCView
             loadOK(container);
         });
     }
+
+    private string ContainerName => ContainerPrefix + (npcData?.npcid ?? 0).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Plays "Audios/" + the sound's name.</summary>
     protected void PlayNpcSpawnSound(string audioName) => soundMgr?.Play("Audios/" + audioName);

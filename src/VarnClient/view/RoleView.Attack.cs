@@ -3,7 +3,6 @@ using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Tweening;
-using VarnClient.Component;
 using VarnClient.Data;
 using VarnClient.HUD;
 using VarnClient.Logic;
@@ -101,7 +100,8 @@ public sealed partial class RoleView
     /// <summary>One timed frame action of an attack, by whose side it is and its kind.</summary>
     private void OnFrameAction(uint kind, object? param)
     {
-        if (param is not FrameActionData data)
+        // A ticker may outlive its combatant; a view that has gone does nothing more.
+        if (param is not FrameActionData data || IsDisposed)
         {
             return;
         }

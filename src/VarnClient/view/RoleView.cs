@@ -226,13 +226,22 @@ public sealed partial class RoleView : NPCView
             .OnComplete(Gone);
     }
 
-    /// <summary>Stops listening to the character's clip stops.</summary>
+    /// <summary>Stops listening to the character's clip stops, and stops its container's tweens before it goes back to the pool.</summary>
     public override void OnDispose()
     {
         if (swf is not null)
         {
             swf.onStopPlayingEvent -= OnPlayingClipOK;
         }
+
+        if (SceneObject.IsAlive(gameObject))
+        {
+            gameObject!.KillTweens();
+        }
+
+        moveTweener = null;
+
+        base.OnDispose();
     }
 
     /// <summary>An error line the first time a piece of bad data shows for this view; the battle goes on.</summary>

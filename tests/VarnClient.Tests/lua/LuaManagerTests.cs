@@ -227,14 +227,15 @@ public sealed class LuaManagerTests
             function Main.Grow() local t = {} while true do t[#t + 1] = {} end end
             function Main.Frames() return Main.frames end
             """);
-        AppConst.Deployment = AppConst.Deployment with { ScriptCallBudgetMilliseconds = 100, ScriptMemoryBudgetMegabytes = 24 };
+        // The time budget is wide enough that filling the memory budget cannot run out of time first on a busy machine.
+        AppConst.Deployment = AppConst.Deployment with { ScriptCallBudgetMilliseconds = 1000, ScriptMemoryBudgetMegabytes = 24 };
         host.Start();
-        using var overrun = ExpectedLog.Error("Frame listener (function at Main.lua:2) ran longer than its time budget of 100 ms");
+        using var overrun = ExpectedLog.Error("Frame listener (function at Main.lua:2) ran longer than its time budget of 1000 ms");
 
         host.Scene.Step(3);
         var memory = Assert.Throws<LuaScriptException>(() => Util.CallLuaMethod("Grow"));
 
-        Assert.Equal(TimeSpan.FromMilliseconds(100), host.Lua.Options.CallTimeBudget);
+        Assert.Equal(TimeSpan.FromMilliseconds(1000), host.Lua.Options.CallTimeBudget);
         Assert.Equal(24L * 1024 * 1024, host.Lua.Options.MemoryBudgetBytes);
         Assert.Equal(1, overrun.Count);
         Assert.Equal("script function 'Main.Grow' ran out of memory: the scripts may hold at most 24 MB", memory.Message);

@@ -107,6 +107,26 @@ public sealed class ObjectManagerTests
     }
 
     [Fact]
+    public void AnObjectReleasedWhileItIsBeingDestroyedIsNotParkedAndGoes()
+    {
+        using var scene = new ClientScene();
+        scene.AddEntry();
+        var objects = BaseBehaviour.GetManager<ObjectManager>()!;
+        var pool = objects.CreatePool("Crate", 1, 10, Template("Crate"), selfGrowing: false);
+        var crate = objects.Get("Crate")!;
+        var holder = scene.Host.Scene.Create("Holder");
+        crate.SetParent(holder);
+        crate.SetActive(true);
+
+        holder.Destroy();
+        objects.Release(crate);
+        scene.Step();
+
+        Assert.Empty(pool.availableObjStack);
+        Assert.True(crate.IsDestroyed);
+    }
+
+    [Fact]
     public void TheStandardPoolsAppearOnceTheirTemplatesArriveFromTheBundles()
     {
         using var client = StandardPools();

@@ -120,17 +120,24 @@ public sealed class GameManagerTests : IDisposable
 public sealed class GameManagerScriptTests
 {
     [Fact]
-    public void EnteringTheGameCallsTheScriptsInitializeWhoseCallbackCallsOnInitOK()
+    public void EnteringTheGameCallsTheScriptsInitializeWhoseCallbackBringsUpTheBattleThenCallsOnInitOK()
     {
         using var host = new ScriptHost("""
             Main = { steps = {} }
             function Main.Initialize(done) table.insert(Main.steps, 'init') done() end
-            function Main.OnInitOK(...) table.insert(Main.steps, 'ok' .. select('#', ...)) end
+            function Main.OnInitOK(...)
+              table.insert(Main.steps, 'ok' .. select('#', ...))
+              table.insert(Main.steps, BaseBehaviour.battleViewMgr.isOnUpdate and 'battle' or 'no battle')
+            end
             """).Start();
+        var camera = host.Create("Main Camera");
+        camera.Tag = Morrowfenwick.Engine.Scene.Tags.MainCamera;
+        camera.AddComponent<Morrowfenwick.Engine.Rendering.Camera>();
 
         BaseBehaviour.gameMgr!.CallLuaInit();
 
-        Assert.Equal(new object[] { "init ok0" }, host.Run("return table.concat(Main.steps, ' ')"));
+        Assert.Equal(new object[] { "init ok0 battle" }, host.Run("return table.concat(Main.steps, ' ')"));
+        Assert.NotNull(BaseBehaviour.battleViewMgr!.logicMgr);
     }
 }
 

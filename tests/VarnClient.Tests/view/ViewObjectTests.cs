@@ -44,6 +44,37 @@ public sealed class ViewObjectTests : IDisposable
         Assert.Equal(["npc update", "update", "npc dispose", "dispose"], calls);
     }
 
+    [Fact]
+    public void BindingNamesTheKindOnlyForExactlyTheBulletAndTheEffectViews()
+    {
+        ViewType KindAfterBinding(IObjectView view)
+        {
+            var binding = _scene.Host.Scene.Create("Container").AddComponent<ViewObject>();
+            binding.viewType = ViewType.Animal;
+            binding.BindView(view);
+            return binding.viewType;
+        }
+
+        Assert.Equal(ViewType.Bullet, KindAfterBinding(new BulletView(_ => { })));
+        Assert.Equal(ViewType.Effect, KindAfterBinding(new EffectView(_ => { })));
+        Assert.Equal(ViewType.Animal, KindAfterBinding(new Probe()));
+    }
+
+    [Fact]
+    public void AViewThatDisposedItselfIsNotDisposedAgainWhenItsBindingGoes()
+    {
+        var binding = _scene.Host.Scene.Create("Effect_1").AddComponent<ViewObject>();
+        var view = new Probe();
+        binding.BindView((IObjectView)view);
+        _scene.Step();
+
+        view.OnDispose();
+        _scene.Step();
+
+        Assert.True(binding.IsDestroyed);
+        Assert.Equal(["update", "dispose"], view.Calls);
+    }
+
     private sealed class Probe(List<string>? calls = null) : ObjectView
     {
         public List<string> Calls { get; } = calls ?? [];

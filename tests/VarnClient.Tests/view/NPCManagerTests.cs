@@ -1,0 +1,69 @@
+using Morrowfenwick.TestSupport;
+using VarnClient.Logic;
+using VarnClient.Manager;
+using VarnClient.View;
+
+namespace VarnClient.Tests.View;
+
+public sealed class NPCManagerTests : IDisposable
+{
+    private readonly ClientScene _scene = ClientScene.Started();
+
+    public void Dispose() => _scene.Dispose();
+
+    private static NPCManager Npcs => BaseBehaviour.GetManager<NPCManager>()!;
+
+    [Fact]
+    public void AnIdKeepsItsFirstViewAndTheChosenOneIsFoundThroughCurrent()
+    {
+        var first = new Probe();
+        Npcs.AddNpc(3, first);
+        Npcs.AddNpc(3, new Probe());
+        Npcs.Current = 3;
+
+        Assert.Same(first, Npcs.GetNpc(3));
+        Assert.Same(first, Npcs.GetCurrentNpc());
+        Assert.Single(Npcs.Npcs);
+        Npcs.RemoveNpc(3);
+        Assert.Null(Npcs.GetCurrentNpc());
+        Assert.Equal(3L, Npcs.Current);
+    }
+
+    [Fact]
+    public void RemovingAViewOfAnotherKindOnlyTakesItsIdOut()
+    {
+        var other = new Probe();
+        Npcs.AddNpc(4, other);
+
+        Npcs.RemoveNpc<RoleView>(4);
+        Npcs.RemoveNpc<RoleView>(5);
+
+        Assert.Empty(Npcs.Npcs);
+        Assert.False(other.Disposed);
+    }
+
+    [Fact]
+    public void WithoutTheContainerPoolASpawnGetsNoViewAndSaysWhy()
+    {
+        using var pool = ExpectedLog.Error("Invalid pool name specified: NPCObject");
+        using var expected = ExpectedLog.Error("npc 8 (role 11000) gets no container from the pool \"NPCObject\"");
+
+        Assert.Null(Npcs.CreateNpc<RoleView>(new NPCData(8, 11000, NpcType.Hero), null));
+        Assert.Equal((1, 1), (pool.Count, expected.Count));
+    }
+
+    private sealed class Probe : INPCView
+    {
+        public bool Disposed { get; private set; }
+
+        public void OnAwake()
+        {
+        }
+
+        public void OnUpdate()
+        {
+        }
+
+        public void OnDispose() => Disposed = true;
+    }
+}
