@@ -68,7 +68,10 @@ local function withTemplate(bundle, name, done)
 
   local resources = ManagementCenter.GetManager("ResourceManager")
   local ok, reason = pcall(function()
-    resources:LoadAssetAsync(bundle, { name }, "ObjectTemplate", arrived)
+    -- The bundle answers with a table of the assets asked for, in order.
+    resources:LoadAssetAsync(bundle, { name }, "ObjectTemplate", function(objects)
+      arrived(objects and objects[1])
+    end)
   end)
   if not ok then
     print("Main: " .. bundle .. " cannot be loaded now: " .. tostring(reason))

@@ -1,5 +1,4 @@
 using Morrowfenwick.LuaBinding;
-using VarnClient.Utility;
 
 namespace VarnClient.Manager;
 
@@ -20,11 +19,7 @@ public sealed class LoadAssetRequest
         this.luaFunc = luaFunc;
     }
 
-    /// <summary>
-    /// Calls the native callback with the objects, then the script one with each object as an argument of its own (an
-    /// array would reach the script as a host object it cannot read), each once; the script function is released
-    /// after its call.
-    /// </summary>
+    /// <summary>Calls the native callback, then the script one, each once; the script function is released after its call.</summary>
     public void Answer(object?[] objects)
     {
         var native = sharpFunc;
@@ -48,7 +43,7 @@ public sealed class LoadAssetRequest
 
         try
         {
-            LuaResults.Release(script.Invoke(objects));
+            script.Call(objects);
         }
         finally
         {
