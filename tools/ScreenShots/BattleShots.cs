@@ -8,7 +8,7 @@ namespace Morrowfenwick.Tools.ScreenShots;
 /// <summary>
 /// Takes the battle screenshots in the real window with the battle's real presentation: a turn-based wave of a dungeon
 /// and a free battle of the map, each at the moment a shot is half-way to its target while a damage number is up and
-/// three fighters are in view, so that one frame shows what a battle is made of.
+/// three fighters stand apart in view, so that one frame shows what a battle is made of.
 /// </summary>
 internal sealed class BattleShots(string output)
 {
@@ -59,12 +59,29 @@ internal sealed class BattleShots(string output)
         }
     }
 
-    /// <summary>A shot half-way, a damage number up and at least three fighters in the camera's view.</summary>
+    /// <summary>No two fighters stand on one another, so each one reads on its own.</summary>
+    private static bool Apart(List<System.Numerics.Vector3> fighters)
+    {
+        for (var i = 0; i < fighters.Count; i++)
+        {
+            for (var j = i + 1; j < fighters.Count; j++)
+            {
+                if (Math.Abs(fighters[i].X - fighters[j].X) < 1.2f && Math.Abs(fighters[i].Y - fighters[j].Y) < 1f)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A shot half-way, a damage number up and at least three fighters in the camera's view, apart.</summary>
     private static bool Moment(SceneObject root, Dictionary<string, int> firstSeen, int frame)
     {
         var flying = false;
         var number = false;
-        var fighters = 0;
+        var fighters = new List<System.Numerics.Vector3>();
         var camera = Engine.Rendering.Camera.Main!.Owner.Position.X;
         foreach (var child in root.Children)
         {
@@ -87,10 +104,10 @@ internal sealed class BattleShots(string output)
             number |= child.GetComponent<VarnClient.HUD.FloatingText>() is not null;
             if (child.Name.StartsWith("user_", StringComparison.Ordinal) && Math.Abs(child.Position.X - camera) < 6.5f)
             {
-                fighters++;
+                fighters.Add(child.Position);
             }
         }
 
-        return flying && number && fighters >= 3;
+        return flying && number && fighters.Count >= 3 && Apart(fighters);
     }
 }
