@@ -19,6 +19,7 @@ public sealed class BattleStage : IDisposable
     public const int MaxStartFrames = 3000;
 
     private readonly float _frameSeconds;
+    private int _startFrames;
     private bool _disposed;
 
     private BattleStage(EngineHost host, float frameSeconds)
@@ -29,8 +30,6 @@ public sealed class BattleStage : IDisposable
 
     public EngineHost Host { get; }
 
-    /// <summary>Frames stepped to bring the game here.</summary>
-    public int StartFrames { get; private set; }
 
     /// <summary>
     /// Starts the game on <paramref name="platform"/> with its writable folders under <paramref name="dataDirectory"/>,
@@ -69,7 +68,7 @@ public sealed class BattleStage : IDisposable
 
             // The level's objects wake in the frame after it arrives.
             host.Step(frameSeconds);
-            stage.StartFrames++;
+            stage._startFrames++;
             return stage;
         }
         catch
@@ -100,8 +99,8 @@ public sealed class BattleStage : IDisposable
     private void StepUntil(Func<bool> condition, string what)
     {
         var frames = Host.Time.FrameCount;
-        var reached = Host.RunUntil(() => condition() || Host.QuitRequested, MaxStartFrames - StartFrames, _frameSeconds);
-        StartFrames += (int)(Host.Time.FrameCount - frames);
+        var reached = Host.RunUntil(() => condition() || Host.QuitRequested, MaxStartFrames - _startFrames, _frameSeconds);
+        _startFrames += (int)(Host.Time.FrameCount - frames);
         if (!reached || Host.QuitRequested)
         {
             throw new InvalidOperationException($"The game did not reach {what} in {MaxStartFrames} frames.");

@@ -14,10 +14,10 @@ public sealed record SimulateOptions
           the game plays it in its window with the battle's real presentation, in real time, and prints the outcome
           --map ID              the map whose script plays (it follows the script into the dungeon it enters)
           --dungeon ID          the dungeon whose script plays; its chapter is found in the design data
-          --seed N              the seed of the battle's random numbers (default 1): the same seed, the same trace
+          --seed N              headless: the seed of the battle's random numbers (default 1): the same seed, the same trace
           --fixed-dt SECONDS    the time of every frame (default 1/60; in the window, the measured time)
           --max-seconds S       give up after this much game time (default 7200)
-          --data DIR            read the design data from DIR/datas instead of the packaged data
+          --data DIR            headless: read the design data from DIR/datas instead of the packaged data
           --log FILE            also write the whole log to FILE (the console shows warnings and errors)
           --window              play it in the game's window (run under `xvfb-run -a` without a display)
           --frames N            in the window: stop after N frames of the battle
@@ -93,6 +93,11 @@ public sealed record SimulateOptions
         if (!options.Window && (options.Frames is not null || options.ScreenshotPath is not null))
         {
             throw new FormatException("--frames and --screenshot need the window: add --window.");
+        }
+
+        if (options.Window && options.DataFolder is not null)
+        {
+            throw new FormatException("--data works headless only: the game in the window reads its packaged content.");
         }
 
         if (options.Window && options.SeedGiven)

@@ -44,6 +44,7 @@ public sealed class SimulateOptionsTests
     [InlineData(new[] { "--map", "1", "--screenshot", "a.png" }, "--frames and --screenshot need the window")]
     [InlineData(new[] { "--map", "1", "--window", "--frames", "0" }, "--frames needs a whole number above 0")]
     [InlineData(new[] { "--map", "1", "--window", "--seed", "3" }, "--seed works headless only")]
+    [InlineData(new[] { "--map", "1", "--window", "--data", "d" }, "--data works headless only")]
     public void WrongArgumentsSayWhatIsWrong(string[] args, string message)
     {
         var error = Assert.Throws<FormatException>(() => SimulateOptions.Parse(args));
