@@ -27,6 +27,7 @@ internal sealed class ClientScene : IDisposable
     private readonly ClientStart _start;
     private readonly string? _ownFolder;
     private readonly FontChain? _fontsBefore = UiFonts.Default;
+    private readonly bool _debugMode;
     private bool _disposed;
 
     /// <param name="resources">The built-in resources; the start's screen templates and settings are added to them.</param>
@@ -36,6 +37,8 @@ internal sealed class ClientScene : IDisposable
     public ClientScene(MemoryResourceSource? resources = null, string? folder = null, string? writableFolder = null, ClientStart? start = null)
     {
         _start = start ?? ClientStart.LoginScreen;
+        resources ??= new MemoryResourceSource();
+        _debugMode = SettingsAskForDebug(resources) ?? _start.DebugMode;
         if (folder is null)
         {
             _ownFolder = Directory.CreateTempSubdirectory("client-").FullName;
@@ -44,7 +47,7 @@ internal sealed class ClientScene : IDisposable
 
         Host = new EngineHost(new EngineHostOptions
         {
-            Resources = StartResources(resources ?? new MemoryResourceSource(), _start),
+            Resources = StartResources(resources, _start),
             ApplicationFolder = folder,
             WritableFolder = writableFolder,
         });
@@ -61,7 +64,7 @@ internal sealed class ClientScene : IDisposable
     public SceneObject Canvas { get; }
 
     /// <summary>The data folder the start-up reads, ending in "/", worked out before the session starts.</summary>
-    public string DataFolder => Host.WritableFolder.TrimEnd('/') + (_start.DebugMode ? "/res/" : "/PersistentData/");
+    public string DataFolder => Host.WritableFolder.TrimEnd('/') + (_debugMode ? "/res/" : "/PersistentData/");
 
     /// <summary>The repository's "content/" folder.</summary>
     public static string RepositoryContent
@@ -98,7 +101,8 @@ internal sealed class ClientScene : IDisposable
         var node = Host.Scene.Create("GameManager");
         node.Tag = ManagementCenter.ManagerTag;
         var main = node.AddComponent<Main>();
-        if (_start.RunToLogin && !Host.RunUntil(() => main.gameMgr is { inited: true }, 300, Frame))
+        // An entry component refused because another session runs starts no chain of its own.
+        if (_start.RunToLogin && main.gameMgr is not null && !Host.RunUntil(() => main.gameMgr.inited, 300, Frame))
         {
             Dispose();
             throw new InvalidOperationException("The start-up did not reach the login screen.");
@@ -139,14 +143,14 @@ internal sealed class ClientScene : IDisposable
             UiPackageFolder.WriteInto(data);
         }
 
-        var scripts = _start.DebugMode ? Host.ApplicationFolder.TrimEnd('/') + "/Lua/" : data + "scripts/";
+        var scripts = _debugMode ? Host.ApplicationFolder.TrimEnd('/') + "/Lua/" : data + "scripts/";
         if (_start.MainScript is { } script && !File.Exists(scripts + "Main.lua"))
         {
             Directory.CreateDirectory(scripts);
             File.WriteAllText(scripts + "Main.lua", script);
         }
 
-        if (_start.DebugMode)
+        if (_debugMode)
         {
             return;
         }
@@ -184,6 +188,24 @@ internal sealed class ClientScene : IDisposable
         }
 
         return file;
+    }
+
+    /// <summary>Whether the test's own settings asset asks for a debug run; none when it brings none or a malformed one.</summary>
+    private static bool? SettingsAskForDebug(MemoryResourceSource resources)
+    {
+        if (resources.Read("GameSettings.json") is not { } bytes)
+        {
+            return null;
+        }
+
+        try
+        {
+            return GameSettings.Parse(System.Text.Encoding.UTF8.GetString(bytes), "GameSettings").debugMode;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
 
     private static MemoryResourceSource StartResources(MemoryResourceSource resources, ClientStart start)

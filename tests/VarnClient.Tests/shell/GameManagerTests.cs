@@ -106,7 +106,9 @@ public sealed class GameManagerTests : IDisposable
         File.WriteAllText(packaged + "version.txt", version);
         File.WriteAllBytes(packaged + "datas_0.zip", Zips.Of());
         File.WriteAllBytes(packaged + "scripts_1.zip", Zips.Of(("Main.lua", "Main = {} return 5")));
-        File.WriteAllText(packaged + "files.txt", "datas_0.zip|d|1\nscripts_1.zip|d|1\n");
+        UiPackageFolder.WriteInto(packaged);
+        File.WriteAllText(packaged + "files.txt", "datas_0.zip|d|1\nscripts_1.zip|d|1\n"
+            + $"{UiPackageLoader.MainDescription}|x|1\n{UiPackageLoader.ResDescription}|x|1\n{UiPackageLoader.ResResources}|x|1\n");
     }
 
     private void WriteData(string version)
