@@ -61,15 +61,14 @@ public sealed class LuaManagerTests
     [Fact]
     public void ADebugRunReadsTheScriptsOfTheProjectBesideTheApplication()
     {
-        using var host = new ScriptHost(
-            "Main = {} function Main.Where() return 'data folder' end",
-            new Morrowfenwick.Engine.Resources.MemoryResourceSource().Add("GameSettings.json", "{ \"debugMode\": true, \"logMode\": true }"));
+        using var host = new ScriptHost("Main = {} function Main.Where() return 'data folder' end");
         var project = Directory.CreateTempSubdirectory("lua-project-").FullName;
         try
         {
             Directory.CreateDirectory(Path.Combine(project, "Lua"));
             File.WriteAllText(Path.Combine(project, "Lua", "Main.lua"), "Main = {} function Main.Where() return 'project' end");
             Util.ApplicationDataPath = project;
+            AppConst.DebugMode = true;
 
             host.Start();
 
@@ -129,13 +128,11 @@ public sealed class LuaManagerTests
     [Fact]
     public void AMissingMainEndsInitializeWithAnErrorAndLeavesNoVm()
     {
-        using var error = ExpectedLog.Error("FileNotFoundException: Script 'Main.lua' was not found");
-        using var host = new ScriptHost(start: ClientStart.Begun with { MainScript = null });
+        using var host = new ScriptHost();
 
-        host.Scene.Step(10);
+        var error = Assert.Throws<FileNotFoundException>(host.Manager.Initialize);
 
-        Assert.Equal(1, error.Count);
-        Assert.False(BaseBehaviour.gameMgr!.inited);
+        Assert.Contains("Main.lua", error.Message, StringComparison.Ordinal);
         Assert.Null(host.Manager.lua);
         Assert.Null(Util.CallLuaMethod("Initialize"));
     }

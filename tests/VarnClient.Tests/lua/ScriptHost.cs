@@ -16,10 +16,9 @@ internal sealed class ScriptHost : IDisposable
 {
     private readonly string _writableRoot = Directory.CreateTempSubdirectory("lua-host-").FullName;
 
-    /// <param name="start">What the start-up finds; it is begun, and <see cref="Start"/> steps it to the login screen.</param>
-    public ScriptHost(string? mainScript = null, MemoryResourceSource? resources = null, ClientStart? start = null)
+    public ScriptHost(string? mainScript = null, MemoryResourceSource? resources = null)
     {
-        Scene = new ClientScene(resources, writableFolder: _writableRoot, start: start ?? ClientStart.Begun);
+        Scene = new ClientScene(resources, writableFolder: _writableRoot);
         Scene.Host.Components.Register<LuaBehaviour>().Register<CLuaComponent>().Register<CLuaAnimator>();
         Scene.AddEntry().Owner.KeepAlive = true;
         Manager = ManagementCenter.GetManager<LuaManager>()!;
@@ -76,14 +75,9 @@ internal sealed class ScriptHost : IDisposable
         return this;
     }
 
-    /// <summary>Steps the start-up to the login screen: on its way it starts the Lua host, which runs "Main".</summary>
     public ScriptHost Start()
     {
-        if (!StepUntil(() => BaseBehaviour.gameMgr is { inited: true }))
-        {
-            throw new InvalidOperationException("The start-up did not reach the login screen.");
-        }
-
+        Manager.Initialize();
         return this;
     }
 
