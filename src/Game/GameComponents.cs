@@ -15,6 +15,7 @@ public static class GameComponents
         ArgumentNullException.ThrowIfNull(registry);
         registry
             .Register<Main>()
+            .Register<Main_fgui>()
             .Register<ResourcePreparation>()
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
