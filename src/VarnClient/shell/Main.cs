@@ -43,6 +43,7 @@ public sealed class Main : GameBehaviour
         Host.Quitting += OnApplicationQuit;
         Host.Quitting += OnQuitting;
         gameMgr = ManagementCenter.GetManager<GameManager>();
+        gameMgr?.Initialize();
     }
 
     /// <summary>Ticks the registry; an entry component refused because another session runs ticks nothing.</summary>
