@@ -102,13 +102,25 @@ internal sealed class ClientScene : IDisposable
         node.Tag = ManagementCenter.ManagerTag;
         var main = node.AddComponent<Main>();
         // An entry component refused because another session runs starts no chain of its own.
-        if (_start.RunToLogin && main.gameMgr is not null && !Host.RunUntil(() => main.gameMgr.inited, 300, Frame))
+        if (_start.RunToLogin && main.gameMgr is not null && !RunToLogin(main))
         {
             Dispose();
             throw new InvalidOperationException("The start-up did not reach the login screen.");
         }
 
         return main;
+    }
+
+    /// <summary>
+    /// Steps until the login screen shows and what the start-up left behind it is done (the loading panel gone, the
+    /// shaders warmed up), so the test begins on a quiet client.
+    /// </summary>
+    public bool RunToLogin(Main main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        return Host.RunUntil(() => main.gameMgr is { inited: true }, 300, Frame)
+            && Host.RunUntil(() => Host.Scene.Find("/MainGame/UICanvas/LoadingPanel") is null, 100, Frame)
+            && Host.RunUntilIdle(deltaSeconds: Frame);
     }
 
     public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
@@ -125,6 +137,9 @@ internal sealed class ClientScene : IDisposable
         _disposed = true;
         Host.Dispose();
         UiFonts.Default = _fontsBefore;
+
+        // The start-up switches the log as the settings ask; a client whose settings keep it off leaves it on again.
+        Morrowfenwick.Engine.Diagnostics.Log.Enabled = true;
         if (_ownFolder is not null)
         {
             Directory.Delete(_ownFolder, recursive: true);
@@ -210,7 +225,7 @@ internal sealed class ClientScene : IDisposable
 
     private static MemoryResourceSource StartResources(MemoryResourceSource resources, ClientStart start)
     {
-        if (!resources.Exists("GameSettings.json"))
+        if (start.SettingsAsset && !resources.Exists("GameSettings.json"))
         {
             resources.Add("GameSettings.json", $$"""{ "debugMode": {{(start.DebugMode ? "true" : "false")}}, "logMode": true }""");
         }

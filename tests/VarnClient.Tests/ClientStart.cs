@@ -20,6 +20,9 @@ internal sealed record ClientStart
     /// <summary>Whether the data folder is laid out complete, of the packaged version; without it the chain extracts.</summary>
     public bool CompleteDataFolder { get; init; } = true;
 
+    /// <summary>Whether a settings asset is added (the log on, the debug switch as asked) when the test brings none.</summary>
+    public bool SettingsAsset { get; init; } = true;
+
     /// <summary>Whether the built-in resources hold the shipped screen templates of "Prefabs/UI/".</summary>
     public bool Templates { get; init; } = true;
 

@@ -76,7 +76,10 @@ internal sealed class ScriptHost : IDisposable
         return this;
     }
 
-    /// <summary>Steps the start-up to the login screen: on its way it starts the Lua host, which runs "Main".</summary>
+    /// <summary>
+    /// Steps the start-up to the frame the login screen shows: in that frame it starts the Lua host, which runs "Main",
+    /// so the scripts' frames count from there.
+    /// </summary>
     public ScriptHost Start()
     {
         if (!StepUntil(() => BaseBehaviour.gameMgr is { inited: true }))

@@ -105,8 +105,8 @@ public sealed class ResourceManagerTests
             .AddSprite("icon", "Sheet", new PixelRect(0, 0, 1, 1), Vector2.Zero)
             .AddText("help", "?"u8.ToArray());
         using var scene = new ClientScene(new MemoryResourceSource()
-            .Add("Prefabs/Hub/MapPanel.json", "{}")
-            .Add("Prefabs/Hub/Bag/BagPanel.json", "[]")
+            .Add("Prefabs/Hub/Bag.json", "{}")
+            .Add("Prefabs/Hub/Bags/BagPanel.json", "[]")
             .Add("Prefabs/Hub/Sheet.pack", sheet.ToArray()));
         var resources = new ResourceManager();
 

@@ -15,9 +15,6 @@ internal sealed class ResourceScene : IDisposable
         layOut(Folder);
         Folder.WriteManifest();
         Scene = ClientScene.Started(folder: Folder.Root);
-
-        // The start-up warms its shaders up on the frames after the login screen shows; the test begins after that.
-        Scene.Step(10);
         Resources = BaseBehaviour.GetManager<ResourceManager>()!;
         Resources.Initialize();
         if (loadManifest)

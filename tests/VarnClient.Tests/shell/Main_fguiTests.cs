@@ -1,8 +1,4 @@
-using System.Numerics;
-using Morrowfenwick.Engine.Bundles;
-using Morrowfenwick.Engine.Rendering;
 using Morrowfenwick.Engine.Resources;
-using Morrowfenwick.Engine.Ui;
 using VarnClient.Define;
 using VarnClient.UI;
 
@@ -30,13 +26,9 @@ public sealed class Main_fguiTests : IDisposable
     public Main_fguiTests()
     {
         _scene = new ClientScene(Resources(), folder: _root, writableFolder: _root);
-        var canvas = _scene.Host.Scene.Create("UICanvas", _scene.Host.Scene.Create("MainGame"));
-        canvas.Tag = "UICanvas";
-        canvas.AddComponent<Canvas>();
         UiPackageFolder.WriteInto(_root + "/res/");
         Directory.CreateDirectory(_root + "/Lua");
         File.WriteAllText(_root + "/Lua/Main.lua", Script);
-        UiFonts.Default = new FontChain([new FontFace("test", [0])]);
         var node = _scene.Host.Scene.Create("GameManager");
         node.Tag = ManagementCenter.ManagerTag;
         _entry = node.AddComponent<Main_fgui>();
@@ -45,7 +37,6 @@ public sealed class Main_fguiTests : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        UiFonts.Default = null;
         Directory.Delete(_root, recursive: true);
     }
 
@@ -87,21 +78,6 @@ public sealed class Main_fguiTests : IDisposable
         Assert.Null(ClientSession.Current);
     }
 
-    private static MemoryResourceSource Resources()
-    {
-        var resources = new MemoryResourceSource().Add("GameSettings.json", """{ "debugMode": true, "logMode": true }""");
-        foreach (var file in Directory.GetFiles(Path.Combine(ScreenScene.RepositoryContent, "builtin", "Prefabs", "UI"), "*.template.json"))
-        {
-            resources.Add("Prefabs/UI/" + Path.GetFileName(file), File.ReadAllBytes(file));
-        }
-
-        var pack = new BundleWriter();
-        foreach (var name in ScreenScene.ScreenSprites)
-        {
-            pack.AddTexture(name + "Texture", 4, 4, new byte[4 * 4 * 4])
-                .AddSprite(name, name + "Texture", new PixelRect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f, SpriteBorder.All(1));
-        }
-
-        return resources.Add("Ui/Screens.pack", pack.ToArray());
-    }
+    private static MemoryResourceSource Resources() =>
+        new MemoryResourceSource().Add("GameSettings.json", """{ "debugMode": true, "logMode": true }""");
 }

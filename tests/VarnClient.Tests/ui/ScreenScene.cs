@@ -37,7 +37,7 @@ internal sealed class ScreenScene : IDisposable
         }
 
         prepare?.Invoke();
-        if (runToLogin && !StepUntil(() => Entry.gameMgr is { inited: true }))
+        if (runToLogin && !Scene.RunToLogin(Entry))
         {
             Dispose();
             throw new InvalidOperationException("The start-up did not reach the login screen.");
