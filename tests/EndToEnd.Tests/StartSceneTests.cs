@@ -85,10 +85,11 @@ public sealed class StartSceneTests : IDisposable
         Assert.Contains("Morrowfenwick", first, StringComparison.Ordinal);
     }
 
-    /// <summary>Starts the game, plays a second of it, quits as a player does; what it showed and held by then.</summary>
+    /// <summary>Starts the game, runs its start-up to the login screen, plays a second of that, quits as a player does; what it showed and held by then.</summary>
     private string StartAndQuit()
     {
         using var host = Start(out var platform);
+        Assert.True(host.RunUntil(() => BaseBehaviour.gameMgr is { inited: true } && host.Scene.Find("/MainGame/UICanvas/LoadingPanel") is null, 3000, 1f / 60f));
         host.RunFrames(60, 1f / 60f);
         var registered = Managers.Where(name => BaseBehaviour.GetManager(name) is not null);
         var texts = platform.LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text);

@@ -41,9 +41,9 @@ public sealed class Main : GameBehaviour
         MonoSingleton<ADListener3614>.Ins().Init();
         Host.FocusChanged += OnApplicationFocus;
         Host.Quitting += OnApplicationQuit;
-        Host.Quitting += OnQuitting;
         gameMgr = ManagementCenter.GetManager<GameManager>();
         gameMgr?.Initialize();
+        Host.Quitting += OnQuitting;
     }
 
     /// <summary>Ticks the registry; an entry component refused because another session runs ticks nothing.</summary>
