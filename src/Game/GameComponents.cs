@@ -16,7 +16,6 @@ public static class GameComponents
         registry
             .Register<Main>()
             .Register<Main_fgui>()
-            .Register<ResourcePreparation>()
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()

@@ -20,6 +20,7 @@ public sealed class GameManager : BaseManager, IGameEntry
     public const string DebugConsoleName = "DebugConsole";
     public const string LocalVersionKey = "localVerStr";
     public const string ManifestName = "res";
+    public const string FailureText = "更新失败 · The update failed: ";
 
 #pragma warning disable IDE1006 // the documented names
     /// <summary>The debug console made at start-up, when the settings asked for one and its template exists.</summary>
@@ -79,16 +80,7 @@ public sealed class GameManager : BaseManager, IGameEntry
             return;
         }
 
-        var extract = extractMgr ?? throw new InvalidOperationException("The registry holds no ExtractManager.");
-        UpdateManager.RecoverInterruptedUpdate();
-        if (extract.IsResNeedExtract())
-        {
-            StartExtraction();
-        }
-        else
-        {
-            StartCoroutine(extract.CheckVerCompare(StartExtraction, StartUpdate));
-        }
+        PrepareResources();
     }
 
     /// <summary>The resources are in place: the local version is remembered, the panel closes and the manifest loads.</summary>
@@ -136,16 +128,41 @@ public sealed class GameManager : BaseManager, IGameEntry
         lua.CallFunction("Main.Initialize", new Action(() => lua.CallFunction("Main.OnInitOK")));
     }
 
+    /// <summary>Extraction when the data folder is incomplete, else the version check; then the hot update.</summary>
+    private void PrepareResources()
+    {
+        var extract = extractMgr ?? throw new InvalidOperationException("The registry holds no ExtractManager.");
+        UpdateManager.RecoverInterruptedUpdate();
+        if (extract.IsResNeedExtract())
+        {
+            StartExtraction();
+        }
+        else
+        {
+            StartCoroutine(extract.CheckVerCompare(StartExtraction, StartUpdate));
+        }
+    }
+
     private void StartExtraction()
     {
         var extract = extractMgr!;
-        StartCoroutine(extract.OnResExtract(() => StartCoroutine(extract.OnStreamAssetsResMove(StartUpdate))));
+        StartCoroutine(extract.OnResExtract(() => StartCoroutine(extract.OnStreamAssetsResMove(StartUpdate, ResourcesFailed)), ResourcesFailed));
     }
 
     private void StartUpdate()
     {
         var update = updateMgr ?? throw new InvalidOperationException("The registry holds no UpdateManager.");
-        StartCoroutine(update.OnResUpdate(OnResInitOK));
+        StartCoroutine(update.OnResUpdate(OnResInitOK, ResourcesFailed));
+    }
+
+    /// <summary>A failed extraction or update stays on the loading panel with what failed, until the player tries again or goes on.</summary>
+    private void ResourcesFailed(string reason) =>
+        LoadingUI.Instance().ShowFailure(FailureText + reason, PrepareResources, GoOnWithTheInstalledResources);
+
+    private void GoOnWithTheInstalledResources()
+    {
+        Log.Warning("The player goes on with the resources installed before the update.");
+        OnResInitOK();
     }
 
     private void CreateDebugConsole()

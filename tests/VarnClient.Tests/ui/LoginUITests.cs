@@ -159,12 +159,13 @@ public sealed class LoginUITests : IDisposable
         var login = Open(scene);
         var panel = login.gameObject!;
         var button = login.btnLoginTap!.GetComponent<UiImage>()!.Sprite!.Texture;
+        var unloadsBefore = button.Unloads;
 
         login.Close();
         scene.Step(26);
 
         Assert.True(panel.IsDestroyed);
-        Assert.Equal(1, button.Unloads);
+        Assert.Equal(unloadsBefore + 1, button.Unloads);
     }
 
     private static bool SceneObjectAlive(LoginUI login) => Morrowfenwick.Engine.Scene.SceneObject.IsAlive(login.gameObject);
