@@ -100,6 +100,40 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedScriptsHearFocusChangesOnlyFromTheLoginScreenOnAndTheQuitTwice()
+    {
+        var sink = new Engine.Diagnostics.MemoryLogSink();
+        Engine.Diagnostics.Log.AddSink(sink);
+        try
+        {
+            using var host = Start(out var platform);
+            List<string> Heard() => [.. sink.Entries.Select(e => e.Message).Where(m => m.StartsWith("Main.OnApplication", StringComparison.Ordinal))];
+            void Focus(bool focus)
+            {
+                platform.QueueInput(input => input.HasFocus = focus);
+                host.Step(1f / 60f);
+            }
+
+            Focus(false);
+            Focus(true);
+            Assert.False(BaseBehaviour.gameMgr!.inited);
+            Assert.True(host.RunUntil(() => BaseBehaviour.gameMgr.inited, 3000, 1f / 60f));
+            Assert.NotNull(host.Scene.Find("/MainGame/UICanvas/LoginPanel"));
+            Assert.Empty(Heard());
+
+            Focus(false);
+            Focus(true);
+            host.RequestQuit();
+
+            Assert.Equal(["Main.OnApplicationQuit 1", "Main.OnApplicationLogin 1", "Main.OnApplicationQuit 1", "Main.OnApplicationQuit 1"], Heard());
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void TheStartSceneKeepsTheDebugCanvasHidden()
     {
         var registry = Engine.Templates.ComponentRegistry.CreateWithEngineTypes();

@@ -75,6 +75,7 @@ public sealed class GameManagerTests : IDisposable
         var ready = lines.IndexOf("localVerStr:1.0.6");
         Assert.True(need >= 0 && extracted > need && ready > extracted, string.Join("\n", lines));
         Assert.Equal("Main = {} return 5", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
+        Assert.True(File.Exists(Util.DataPath + UiPackageLoader.MainDescription), "The packaged UI bundles were not moved into the data folder.");
     }
 
     [Fact]
