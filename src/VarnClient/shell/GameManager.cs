@@ -20,7 +20,6 @@ public sealed class GameManager : BaseManager, IGameEntry
     public const string DebugConsoleName = "DebugConsole";
     public const string LocalVersionKey = "localVerStr";
     public const string ManifestName = "res";
-    public const string FailureText = "更新失败 · The update failed: ";
 
 #pragma warning disable IDE1006 // the documented names
     /// <summary>The debug console made at start-up, when the settings asked for one and its template exists.</summary>
@@ -118,6 +117,8 @@ public sealed class GameManager : BaseManager, IGameEntry
         timerMgr.Initialize();
         LoginUI.Instance().Open();
         inited = true;
+        var since = EngineHost.RequireCurrent().Time.RealTimeSinceStart;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The start-up reached the login screen {since:0.000} s after the engine started."));
     }
 
     /// <summary>Closes the login screen and hands the game to the scripts: "Main.Initialize", then "Main.OnInitOK".</summary>
@@ -157,7 +158,7 @@ public sealed class GameManager : BaseManager, IGameEntry
 
     /// <summary>A failed extraction or update stays on the loading panel with what failed, until the player tries again or goes on.</summary>
     private void ResourcesFailed(string reason) =>
-        LoadingUI.Instance().ShowFailure(FailureText + reason, PrepareResources, GoOnWithTheInstalledResources);
+        LoadingUI.Instance().ShowFailure(reason, PrepareResources, GoOnWithTheInstalledResources);
 
     private void GoOnWithTheInstalledResources()
     {

@@ -17,6 +17,7 @@ public sealed class LoadingUI : BaseBehaviour
     public const string TemplatePath = "Prefabs/UI/LoadingPanel";
     public const string DetailPath = "Plate/Detail";
     public const string ChoicePath = "Plate/Choice";
+    public const string FailureHeadline = "更新失败 · The update failed";
 
     private static readonly Color FailureColor = new(1f, 0.62f, 0.55f, 1f);
 
@@ -80,7 +81,7 @@ public sealed class LoadingUI : BaseBehaviour
     /// <summary>Whether the failed-update choice is showing.</summary>
     public bool IsShowingChoice => _choice is { IsDestroyed: false, ActiveSelf: true };
 
-    /// <summary>The line under the bar: a download's bytes, total and speed; empty otherwise.</summary>
+    /// <summary>The line under the bar: a download's bytes, total and speed, or what failed; empty otherwise.</summary>
     public string Detail => _detail is { IsDestroyed: false } detail ? detail.Text : string.Empty;
 
     /// <summary>Shows a download's bytes so far, its total (negative when unknown) and its speed in bytes a second.</summary>
@@ -101,24 +102,28 @@ public sealed class LoadingUI : BaseBehaviour
     }
 
     /// <summary>
-    /// Shows what failed and the two ways on; each button hides the choice before it acts. A panel without the
-    /// choice cannot ask, so the start-up goes on with what is installed.
+    /// Shows that the update failed, why under the bar, and the two ways on; each button hides the choice before it
+    /// acts. A panel without the choice cannot ask, so the start-up goes on with what is installed.
     /// </summary>
-    public void ShowFailure(string message, Action onRetry, Action onGoOn)
+    public void ShowFailure(string reason, Action onRetry, Action onGoOn)
     {
-        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(reason);
         ArgumentNullException.ThrowIfNull(onRetry);
         ArgumentNullException.ThrowIfNull(onGoOn);
         if (_choice is not { IsDestroyed: false } choice || RetryButton is null || GoOnButton is null)
         {
-            Log.Warning($"The loading panel has no choice to offer after a failure ({message}); the start-up goes on with the installed resources.");
+            Log.Warning($"The loading panel has no choice to offer after a failure ({reason}); the start-up goes on with the installed resources.");
             onGoOn();
             return;
         }
 
-        UpdateLoadingText(message);
+        UpdateLoadingText(FailureHeadline);
         txt_status!.Color = FailureColor;
-        ClearLoadingDownload();
+        if (_detail is { IsDestroyed: false } detail)
+        {
+            detail.Text = reason;
+        }
+
         _onRetry = onRetry;
         _onGoOn = onGoOn;
         choice.SetActive(true);
@@ -131,6 +136,7 @@ public sealed class LoadingUI : BaseBehaviour
         _onRetry = null;
         _onGoOn = null;
         _choice?.SetActive(false);
+        ClearLoadingDownload();
         if (txt_status is { IsDestroyed: false } status)
         {
             status.Color = _statusColor;

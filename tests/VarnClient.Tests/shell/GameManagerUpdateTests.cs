@@ -30,8 +30,8 @@ public sealed class GameManagerUpdateTests : IDisposable
             Assert.True(failed.Count > 0);
         }
 
-        Assert.StartsWith(GameManager.FailureText, loading.txt_status!.Text, StringComparison.Ordinal);
-        Assert.Contains("the version text did not arrive: HTTP 404", loading.txt_status.Text, StringComparison.Ordinal);
+        Assert.Equal(LoadingUI.FailureHeadline, loading.txt_status!.Text);
+        Assert.Contains("the version text did not arrive: HTTP 404", loading.Detail, StringComparison.Ordinal);
         Assert.True(loading.RetryButton!.Owner.ActiveInHierarchy && loading.GoOnButton!.Owner.ActiveInHierarchy);
         Assert.Equal("重试 · Try again", loading.RetryButton.Owner.GetComponentInChildren<UiText>()!.Text);
         _scene.Step(30);
