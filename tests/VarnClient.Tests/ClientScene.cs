@@ -153,7 +153,7 @@ internal sealed class ClientScene : IDisposable
     private void PrepareDataFolder()
     {
         var data = DataFolder;
-        if (_start.UiPackages)
+        if (_start.UiPackages && !File.Exists(data + VarnClient.UI.UiPackageLoader.MainDescription))
         {
             UiPackageFolder.WriteInto(data);
         }
@@ -194,15 +194,13 @@ internal sealed class ClientScene : IDisposable
         }
     }
 
-    private static string WriteIfMissing(string file, string text)
+    private static void WriteIfMissing(string file, string text)
     {
         if (!File.Exists(file))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text);
         }
-
-        return file;
     }
 
     /// <summary>Whether the test's own settings asset asks for a debug run; none when it brings none or a malformed one.</summary>

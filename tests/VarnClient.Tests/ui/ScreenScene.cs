@@ -11,23 +11,17 @@ namespace VarnClient.Tests;
 /// </summary>
 internal sealed class ScreenScene : IDisposable
 {
-    /// <summary>The sprites of the screens' pack, each of its own texture so a test can tell them apart.</summary>
-    public static readonly string[] ScreenSprites = ClientScene.ScreenSprites;
-
     private readonly string _writableRoot = Directory.CreateTempSubdirectory("screens-").FullName;
 
-    /// <param name="ownApplicationFolder">Whether the application's folder (its packaged content) is the temporary one too.</param>
     /// <param name="prepare">What the test lays out once the session runs and before the start-up goes on (scripts, preferences).</param>
     public ScreenScene(
         bool withTemplates = true,
         Func<DeploymentSettings, DeploymentSettings>? settings = null,
-        bool ownApplicationFolder = false,
         Action? prepare = null,
         bool runToLogin = true,
         bool uiPackages = true)
     {
         Scene = new ClientScene(
-            folder: ownApplicationFolder ? _writableRoot : null,
             writableFolder: _writableRoot,
             start: ClientStart.Begun with { Templates = withTemplates, UiPackages = uiPackages });
         Entry = Scene.AddEntry();
@@ -53,8 +47,6 @@ internal sealed class ScreenScene : IDisposable
     public Main Entry { get; }
 
     public string WritableRoot => _writableRoot;
-
-    public static string RepositoryContent => ClientScene.RepositoryContent;
 
     public void Step(int frames = 1) => Scene.Step(frames);
 
