@@ -6,7 +6,7 @@ using VarnClient.Manager;
 
 /// <summary>
 /// The entry component, on the scene object tagged "GameManager": its creation starts the client session, builds
-/// the manager registry and finds the start-up driver <see cref="GameManager"/>; it ticks the registry every
+/// the manager registry and begins the start-up chain of <see cref="GameManager"/>; it ticks the registry every
 /// frame, forwards the application's focus and quitting to the scripts, and its destruction (the game quitting, the
 /// host going away) tears the session down, so the client can be started again in the same process.
 /// </summary>
