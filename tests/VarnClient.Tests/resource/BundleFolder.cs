@@ -37,8 +37,22 @@ internal sealed class BundleFolder : IDisposable
         return this;
     }
 
-    public void WriteManifest() =>
+    /// <summary>
+    /// Writes the manifest of the bundles listed; the start-up's font and shader bundles are added, empty, when the
+    /// test lays out none of its own, since the client loads them on its way to the login screen.
+    /// </summary>
+    public void WriteManifest()
+    {
+        foreach (var startUpBundle in new[] { "fonts.ab", "shaders.ab" })
+        {
+            if (!_rows.Exists(row => row.Key == startUpBundle))
+            {
+                Add(startUpBundle, new BundleWriter());
+            }
+        }
+
         File.WriteAllBytes(FileOf("res"), new BundleWriter().AddManifest(new BundleManifest(_rows)).ToArray());
+    }
 
     public string FileOf(string name) => Path.Combine(BundlePath, name);
 
