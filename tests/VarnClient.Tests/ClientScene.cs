@@ -176,9 +176,11 @@ internal sealed class ClientScene : IDisposable
         {
             Directory.CreateDirectory(PackagedFolder + "res");
             var rows = new List<KeyValuePair<string, IReadOnlyList<string>>>();
-            foreach (var bundle in new[] { "fonts.ab", "shaders.ab" })
+            foreach (var (bundle, writer) in StartUpBundles.All())
             {
-                File.WriteAllBytes(PackagedFolder + "res/" + bundle, new BundleWriter().ToArray());
+                var file = PackagedFolder + "res/" + bundle;
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, writer.ToArray());
                 rows.Add(new(bundle, []));
             }
 

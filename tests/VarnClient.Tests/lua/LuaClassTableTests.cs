@@ -9,7 +9,7 @@ public sealed class LuaClassTableTests
 {
     [Theory]
     [InlineData("return ManagementCenter.GetManager('ResourceManager'):GetABCount()", 1L)]
-    [InlineData("return #ManagementCenter.GetManager('ResourceManager'):GetABNames()", 2L)]
+    [InlineData("return #ManagementCenter.GetManager('ResourceManager'):GetABNames()", 5L)]
     [InlineData("return ManagementCenter.GetManager('ShaderManager'):GetShader('Sprite/Outline') == nil", true)]
     [InlineData("return ManagementCenter.GetManager('SoundManager'):CanPlayBackSound()", true)]
     [InlineData("return BaseBehaviour.shaderMgr == ManagementCenter.GetManager('ShaderManager')", true)]

@@ -38,16 +38,16 @@ internal sealed class BundleFolder : IDisposable
     }
 
     /// <summary>
-    /// Writes the manifest of the bundles listed; the start-up's font and shader bundles are added, empty, when the
-    /// test lays out none of its own, since the client loads them on its way to the login screen.
+    /// Writes the manifest of the bundles listed; the start-up's bundles (fonts, shaders, the pools' containers) are
+    /// added as stand-ins when the test lays out none of its own, since the client loads them on its way to the login screen.
     /// </summary>
     public void WriteManifest()
     {
-        foreach (var startUpBundle in new[] { "fonts.ab", "shaders.ab" })
+        foreach (var (name, writer) in StartUpBundles.All())
         {
-            if (!_rows.Exists(row => row.Key == startUpBundle))
+            if (!_rows.Exists(row => row.Key == name))
             {
-                Add(startUpBundle, new BundleWriter());
+                Add(name, writer);
             }
         }
 

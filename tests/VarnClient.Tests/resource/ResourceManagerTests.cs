@@ -188,7 +188,7 @@ public sealed class ResourceManagerTests
     public void TheManifestListsEveryBundleAndReadingItAgainKeepsItsCountSteady()
     {
         using var client = new ResourceScene(f => f.Add("a.ab", BundleFolder.Texts("a")).Add("ui/b.ab", BundleFolder.Texts("b")));
-        Assert.Equal(["a.ab", "ui/b.ab", "fonts.ab", "shaders.ab"], client.Resources.GetABNames());
+        Assert.Equal(["a.ab", "ui/b.ab", .. StartUpBundles.All().Select(bundle => bundle.Name)], client.Resources.GetABNames());
         Assert.Equal(2, client.CountOf("res"));
 
         var again = false;
