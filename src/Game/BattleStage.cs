@@ -1,6 +1,5 @@
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Platform;
-using VarnClient.Component;
 using VarnClient.Manager;
 
 namespace Morrowfenwick.Game;
@@ -48,15 +47,6 @@ public sealed class BattleStage : IDisposable
         {
             var game = BaseBehaviour.GetManager<GameManager>()
                 ?? throw new InvalidOperationException("The game started without its GameManager.");
-            var preparation = host.Scene.FindWithTag(ManagementCenter.ManagerTag)?.GetComponent<ResourcePreparation>();
-            stage.StepUntil(() => game.inited || preparation is not { IsDone: false }, "prepared resources");
-
-            // The start scene prepares the data folder itself; the start-up chain goes on from its resources step.
-            if (!game.inited && BaseBehaviour.GetManager<ResourceManager>() is { BundleManager: null })
-            {
-                game.OnResInitOK();
-            }
-
             stage.StepUntil(() => game.inited, "the login screen");
             game.CallLuaInit();
             var loading = host.Scenes.LoadAsync(BattleLevel);

@@ -15,7 +15,7 @@ public static class GameComponents
         ArgumentNullException.ThrowIfNull(registry);
         registry
             .Register<Main>()
-            .Register<ResourcePreparation>()
+            .Register<Main_fgui>()
             .Register<FadeIn>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()

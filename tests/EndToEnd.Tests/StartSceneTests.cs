@@ -85,10 +85,11 @@ public sealed class StartSceneTests : IDisposable
         Assert.Contains("Morrowfenwick", first, StringComparison.Ordinal);
     }
 
-    /// <summary>Starts the game, plays a second of it, quits as a player does; what it showed and held by then.</summary>
+    /// <summary>Starts the game, runs its start-up to the login screen, plays a second of that, quits as a player does; what it showed and held by then.</summary>
     private string StartAndQuit()
     {
         using var host = Start(out var platform);
+        Assert.True(host.RunUntil(() => BaseBehaviour.gameMgr is { inited: true } && host.Scene.Find("/MainGame/UICanvas/LoadingPanel") is null, 3000, 1f / 60f));
         host.RunFrames(60, 1f / 60f);
         var registered = Managers.Where(name => BaseBehaviour.GetManager(name) is not null);
         var texts = platform.LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text);
@@ -96,6 +97,40 @@ public sealed class StartSceneTests : IDisposable
             + $" | {platform.LastFrame.Count} draws | {string.Join(",", texts)}";
         host.RequestQuit();
         return state;
+    }
+
+    [Fact]
+    public void TheShippedScriptsHearFocusChangesOnlyFromTheLoginScreenOnAndTheQuitTwice()
+    {
+        var sink = new Engine.Diagnostics.MemoryLogSink();
+        Engine.Diagnostics.Log.AddSink(sink);
+        try
+        {
+            using var host = Start(out var platform);
+            List<string> Heard() => [.. sink.Entries.Select(e => e.Message).Where(m => m.StartsWith("Main.OnApplication", StringComparison.Ordinal))];
+            void Focus(bool focus)
+            {
+                platform.QueueInput(input => input.HasFocus = focus);
+                host.Step(1f / 60f);
+            }
+
+            Focus(false);
+            Focus(true);
+            Assert.False(BaseBehaviour.gameMgr!.inited);
+            Assert.True(host.RunUntil(() => BaseBehaviour.gameMgr.inited, 3000, 1f / 60f));
+            Assert.NotNull(host.Scene.Find("/MainGame/UICanvas/LoginPanel"));
+            Assert.Empty(Heard());
+
+            Focus(false);
+            Focus(true);
+            host.RequestQuit();
+
+            Assert.Equal(["Main.OnApplicationQuit 1", "Main.OnApplicationLogin 1", "Main.OnApplicationQuit 1", "Main.OnApplicationQuit 1"], Heard());
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(sink);
+        }
     }
 
     [Fact]

@@ -131,8 +131,8 @@ public sealed class UpdateKillTests : IAsyncLifetime
     {
         using var game = Start(data, _server.VersionUrl, frames: 2_000_000);
         var started = await Marker(game, "LoadVersionUrl");
-        var unpack = await Marker(game, "解压更新包>:", "The resources are ready.");
-        var done = await Marker(game, "The resources are ready.");
+        var unpack = await Marker(game, "解压更新包>:", "localVerStr:");
+        var done = await Marker(game, "localVerStr:");
         game.Kill();
         await game.WaitForExitAsync();
         return ((unpack - started).TotalSeconds, (done - started).TotalSeconds);
@@ -191,7 +191,12 @@ public sealed class UpdateKillTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(packaged, "version.txt"), "1.0.5\n");
         WriteZip(Path.Combine(packaged, $"datas_{Files}.zip"), Enumerable.Range(0, Files).Select(i => ($"f{i}.xml", Content("v5", i))));
         WriteZip(Path.Combine(packaged, "scripts_1.zip"), [("Main.lua", "return 5"u8.ToArray())]);
-        File.WriteAllText(Path.Combine(packaged, "files.txt"), $"datas_{Files}.zip|d|1\nscripts_1.zip|d|1\n");
+
+        // The bundles and UI packages of the build, so that the start-up goes on past the update to the login screen.
+        var built = Path.Combine(AppContext.BaseDirectory, "Packaged");
+        CopyFolder(Path.Combine(built, "res"), Path.Combine(packaged, "res"));
+        var bundles = File.ReadLines(Path.Combine(built, "files.txt")).Where(line => line.StartsWith("res/", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(packaged, "files.txt"), $"datas_{Files}.zip|d|1\nscripts_1.zip|d|1\n" + string.Join("", bundles.Select(line => line + "\n")));
     }
 
     private string Archive(string stem, IEnumerable<(string Name, byte[] Bytes)> files)

@@ -1,5 +1,4 @@
 using Morrowfenwick.Engine;
-using Morrowfenwick.Engine.Bundles;
 using Morrowfenwick.Engine.Raylib;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Templates;
@@ -11,9 +10,9 @@ using VarnClient.Utility;
 namespace Morrowfenwick.Tools.ScreenShots;
 
 /// <summary>
-/// Takes screenshots of the client's screens in the real window, for the documentation: the loading panel part way,
-/// the login screen for a new and for a returning player, the sign-in dialog, a toast, a rewarded video, screens
-/// built from the UI packages and the debug console. Run under a virtual display:
+/// Takes screenshots of the client's screens in the real window, for the documentation: the start-up's loading panel
+/// part way through the first extraction, its login screen for a new and for a returning player, the sign-in dialog, a
+/// toast, a rewarded video, screens built from the UI packages and the debug console. Run under a virtual display:
 /// <c>xvfb-run -a dotnet run -c Release --project tools/ScreenShots -- --out docs/screenshots</c>; with
 /// <c>--battles</c> after the folder it takes the two battle screenshots instead (<see cref="BattleShots"/>).
 /// </summary>
@@ -38,7 +37,7 @@ public static class Program
             var paths = GamePaths.For(options);
             using var platform = new RaylibPlatform();
             using var host = new GameRunner(options, paths).Start(platform);
-            new Session(host, platform, paths, output).TakeAll();
+            new Session(host, platform, output).TakeAll();
             return 0;
         }
         finally
@@ -47,40 +46,31 @@ public static class Program
         }
     }
 
-    private sealed class Session(EngineHost host, RaylibPlatform platform, GamePaths paths, string output)
+    private sealed class Session(EngineHost host, RaylibPlatform platform, string output)
     {
         public void TakeAll()
         {
-            Frames(90);
             Loading();
             Login();
             Packages();
             Console();
         }
 
+        /// <summary>The start-up extracts the packaged content into the fresh data folder: the panel a third of the way.</summary>
         private void Loading()
         {
             var loading = LoadingUI.Instance();
-            loading.Open(null);
-            const int Files = 148;
-            for (var file = 0; file <= 57; file++)
-            {
-                loading.UpdateLoadingText($"正在解压资源（{file}/{Files}）scripts_{file:D3}.lua");
-                loading.UpdateLoadingProgress(file, Files);
-                host.Step(Frame);
-            }
-
-            Shot("loading-panel.png");
-            loading.Close();
-            Frames(40);
+            StepUntil(() => loading.slider_loadingBar is { Value: >= 0.35f });
+            Shot("startup-loading.png");
         }
 
+        /// <summary>The start-up goes on to its login screen; then the screen's other states.</summary>
         private void Login()
         {
+            StepUntil(() => BaseBehaviour.gameMgr is { inited: true } && host.Scene.Find("/MainGame/UICanvas/LoadingPanel") is null);
             var login = LoginUI.Instance();
-            login.Open();
             Frames(30);
-            Shot("login-first-run.png");
+            Shot("startup-login.png");
 
             Util.AndroidToast("无法游戏：1030");
             Frames(30);
@@ -108,15 +98,9 @@ public static class Program
             Frames(40);
         }
 
+        /// <summary>Screens of the packages the start-up registered.</summary>
         private void Packages()
         {
-            var folder = Path.Combine(paths.ApplicationFolder, GamePaths.PackagedFolder, "res", "uipackages");
-            var main = Load(Path.Combine(folder, "main_desc_bundle.ab"));
-            var description = Load(Path.Combine(folder, "res_desc_bundle.ab"));
-            var resources = Load(Path.Combine(folder, "res_res_bundle.ab"));
-            host.UiPackages.AddPackage(main);
-            host.UiPackages.AddPackage(description, resources);
-            host.UiPackages.DefaultFont = UiPackageLoader.DefaultFont;
             var canvas = host.Scene.Find("/MainGame/UICanvas")!;
 
             // The hub takes the title's place; its backdrop stays.
@@ -163,15 +147,17 @@ public static class Program
             Shot("debug-console.png");
         }
 
-        private AssetBundle Load(string path)
+        private void StepUntil(Func<bool> condition)
         {
-            var load = AssetBundle.LoadAsync(path, host);
-            while (!load.IsDone)
+            for (var frame = 0; !condition(); frame++)
             {
+                if (frame == 3000)
+                {
+                    throw new InvalidOperationException("The start-up did not get there in 3000 frames.");
+                }
+
                 host.Step(Frame);
             }
-
-            return load.Result ?? throw new InvalidOperationException(load.Error);
         }
 
         private void Click(string path) => host.Scene.Find(path)?.GetComponent<UiButton>()?.Click();

@@ -99,7 +99,7 @@ public abstract partial class BaseBehaviour
     /// <summary>Starts a routine on the entry component, whoever asks, so it lives as long as the client session does.</summary>
     protected Routine StartCoroutine(IEnumerator routine) => RequireEntryComponent().StartRoutine(routine);
 
-    private static Main RequireEntryComponent() =>
+    private static GameBehaviour RequireEntryComponent() =>
         ManagementCenter.main
         ?? throw new InvalidOperationException("No entry component: routines run on the Main component of the object tagged \"GameManager\".");
 

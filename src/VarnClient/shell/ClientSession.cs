@@ -23,7 +23,7 @@ public sealed partial class ClientSession
 
     private readonly Dictionary<Type, BaseManager> _accessorCache = [];
 
-    private ClientSession(Main entry, EngineHost host)
+    private ClientSession(GameBehaviour entry, EngineHost host)
     {
         Entry = entry;
         Host = host;
@@ -38,8 +38,8 @@ public sealed partial class ClientSession
     /// <summary>The engine host the client runs in.</summary>
     public EngineHost Host { get; }
 
-    /// <summary>The entry component that started the session and runs the client's routines.</summary>
-    public Main Entry { get; }
+    /// <summary>The entry component that started the session and runs the client's routines: <see cref="Main"/>, or <see cref="Main_fgui"/> in a scene that carries the reduced one.</summary>
+    public GameBehaviour Entry { get; }
 
     /// <summary>False once the teardown has begun.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -66,7 +66,7 @@ public sealed partial class ClientSession
     internal static ClientSession Require() => _current ?? throw NoSession();
 
     /// <summary>Starts the session of an entry component that is being created; one session runs at a time.</summary>
-    internal static ClientSession Start(Main entry, EngineHost host)
+    internal static ClientSession Start(GameBehaviour entry, EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(host);

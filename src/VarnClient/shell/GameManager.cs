@@ -79,16 +79,7 @@ public sealed class GameManager : BaseManager, IGameEntry
             return;
         }
 
-        var extract = extractMgr ?? throw new InvalidOperationException("The registry holds no ExtractManager.");
-        UpdateManager.RecoverInterruptedUpdate();
-        if (extract.IsResNeedExtract())
-        {
-            StartExtraction();
-        }
-        else
-        {
-            StartCoroutine(extract.CheckVerCompare(StartExtraction, StartUpdate));
-        }
+        PrepareResources();
     }
 
     /// <summary>The resources are in place: the local version is remembered, the panel closes and the manifest loads.</summary>
@@ -129,6 +120,8 @@ public sealed class GameManager : BaseManager, IGameEntry
         objMgr?.Initialize();
         LoginUI.Instance().Open();
         inited = true;
+        var since = EngineHost.RequireCurrent().Time.RealTimeSinceStart;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The start-up reached the login screen {since:0.000} s after the engine started."));
     }
 
     /// <summary>
@@ -159,16 +152,41 @@ public sealed class GameManager : BaseManager, IGameEntry
         battleViewMgr?.Initialize();
     }
 
+    /// <summary>Extraction when the data folder is incomplete, else the version check; then the hot update.</summary>
+    private void PrepareResources()
+    {
+        var extract = extractMgr ?? throw new InvalidOperationException("The registry holds no ExtractManager.");
+        UpdateManager.RecoverInterruptedUpdate();
+        if (extract.IsResNeedExtract())
+        {
+            StartExtraction();
+        }
+        else
+        {
+            StartCoroutine(extract.CheckVerCompare(StartExtraction, StartUpdate));
+        }
+    }
+
     private void StartExtraction()
     {
         var extract = extractMgr!;
-        StartCoroutine(extract.OnResExtract(() => StartCoroutine(extract.OnStreamAssetsResMove(StartUpdate))));
+        StartCoroutine(extract.OnResExtract(() => StartCoroutine(extract.OnStreamAssetsResMove(StartUpdate, ResourcesFailed)), ResourcesFailed));
     }
 
     private void StartUpdate()
     {
         var update = updateMgr ?? throw new InvalidOperationException("The registry holds no UpdateManager.");
-        StartCoroutine(update.OnResUpdate(OnResInitOK));
+        StartCoroutine(update.OnResUpdate(OnResInitOK, ResourcesFailed));
+    }
+
+    /// <summary>A failed extraction or update stays on the loading panel with what failed, until the player tries again or goes on.</summary>
+    private void ResourcesFailed(string reason) =>
+        LoadingUI.Instance().ShowFailure(reason, PrepareResources, GoOnWithTheInstalledResources);
+
+    private void GoOnWithTheInstalledResources()
+    {
+        Log.Warning("The player goes on with the resources installed before the update.");
+        OnResInitOK();
     }
 
     private void CreateDebugConsole()

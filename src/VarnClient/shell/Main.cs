@@ -6,7 +6,7 @@ using VarnClient.Manager;
 
 /// <summary>
 /// The entry component, on the scene object tagged "GameManager": its creation starts the client session, builds
-/// the manager registry and finds the start-up driver <see cref="GameManager"/>; it ticks the registry every
+/// the manager registry and begins the start-up chain of <see cref="GameManager"/>; it ticks the registry every
 /// frame, forwards the application's focus and quitting to the scripts, and its destruction (the game quitting, the
 /// host going away) tears the session down, so the client can be started again in the same process.
 /// </summary>
@@ -41,8 +41,9 @@ public sealed class Main : GameBehaviour
         MonoSingleton<ADListener3614>.Ins().Init();
         Host.FocusChanged += OnApplicationFocus;
         Host.Quitting += OnApplicationQuit;
-        Host.Quitting += OnQuitting;
         gameMgr = ManagementCenter.GetManager<GameManager>();
+        gameMgr?.Initialize();
+        Host.Quitting += OnQuitting;
     }
 
     /// <summary>Ticks the registry; an entry component refused because another session runs ticks nothing.</summary>

@@ -15,7 +15,7 @@ public static class ManagementCenter
     public static SceneObject? managerObject => EngineHost.Current?.Scene.FindWithTag(ManagerTag);
 
     /// <summary>The entry component of the running session; none before it is created and once it is destroyed.</summary>
-    public static Main? main => ClientSession.Current?.Entry is { IsDestroyed: false } entry ? entry : null;
+    public static GameBehaviour? main => ClientSession.Current?.Entry is { IsDestroyed: false } entry ? entry : null;
 
     public static BaseManager? GetManager(string managerName) => BaseBehaviour.GetManager(managerName);
 

@@ -2,23 +2,12 @@ using VarnClient.UI;
 
 namespace VarnClient.Utility;
 
-/// <summary>
-/// The loading texts of extraction and hot update, for whoever shows them: the start-up's loading panel, and the
-/// overlay of the resource preparation; nothing happens while neither shows.
-/// </summary>
+/// <summary>The loading texts of extraction and hot update, for the start-up's loading panel; nothing happens while none shows.</summary>
 public static partial class Util
 {
-    public static void UpdateLoadingProgressTxt(string text)
-    {
-        LoadingPanel?.UpdateLoadingText(text);
-        LoadingOverlay.Find()?.SetText(text);
-    }
+    public static void UpdateLoadingProgressTxt(string text) => LoadingPanel?.UpdateLoadingText(text);
 
-    public static void UpdateLoadingProgress(float curr, float max)
-    {
-        LoadingPanel?.UpdateLoadingProgress(curr, max);
-        LoadingOverlay.Find()?.SetProgress(curr, max);
-    }
+    public static void UpdateLoadingProgress(float curr, float max) => LoadingPanel?.UpdateLoadingProgress(curr, max);
 
     /// <summary>The text first, then the bar.</summary>
     public static void UpdateLoadingProgress(string text, float curr, float max)
@@ -29,9 +18,9 @@ public static partial class Util
 
     /// <summary>A download's bytes so far, its total (negative when unknown) and its speed, under the bar.</summary>
     internal static void UpdateLoadingDownload(long done, long total, double bytesPerSecond) =>
-        LoadingOverlay.Find()?.SetDownload(done, total, bytesPerSecond);
+        LoadingPanel?.UpdateLoadingDownload(done, total, bytesPerSecond);
 
-    internal static void ClearLoadingDownload() => LoadingOverlay.Find()?.ClearDownload();
+    internal static void ClearLoadingDownload() => LoadingPanel?.ClearLoadingDownload();
 
     private static LoadingUI? LoadingPanel => ClientSession.Current?.FindPart<LoadingUI>();
 }

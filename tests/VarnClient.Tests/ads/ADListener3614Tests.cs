@@ -16,8 +16,8 @@ public sealed class ADListener3614Tests : IDisposable
     [Fact]
     public void TheComponentInitialisesTheAdServiceWhenItStarts()
     {
-        var host = Start("play");
         using var log = new LogCapture();
+        var host = Start("play");
 
         MonoSingleton<ADListener3614>.Ins().Init();
         host.Scene.Step(2);

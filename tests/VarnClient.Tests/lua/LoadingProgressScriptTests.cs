@@ -10,7 +10,8 @@ public sealed class LoadingProgressScriptTests
     {
         using var host = new ScriptHost("Main = {}");
         host.Start();
-        var overlay = LoadingOverlay.Open();
+        var loading = LoadingUI.Instance();
+        loading.Open(null);
 
         var results = host.Run("""
             Util.UpdateLoadingProgressTxt("载入中")
@@ -20,8 +21,8 @@ public sealed class LoadingProgressScriptTests
             """);
 
         Assert.Equal(new object?[] { true, true }, results);
-        Assert.Equal("下载中", overlay.Text);
-        Assert.Equal(0.75f, overlay.Progress);
+        Assert.Equal("下载中", loading.txt_status!.Text);
+        Assert.Equal(0.75f, loading.slider_loadingBar!.Value);
         Assert.IsType<UpdateManager>(BaseBehaviour.updateMgr);
     }
 }

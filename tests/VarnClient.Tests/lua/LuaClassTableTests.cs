@@ -8,8 +8,8 @@ namespace VarnClient.Tests.Lua;
 public sealed class LuaClassTableTests
 {
     [Theory]
-    [InlineData("return ManagementCenter.GetManager('ResourceManager'):GetABCount()", 0L)]
-    [InlineData("return #ManagementCenter.GetManager('ResourceManager'):GetABNames()", 0L)]
+    [InlineData("return ManagementCenter.GetManager('ResourceManager'):GetABCount()", 1L)]
+    [InlineData("return #ManagementCenter.GetManager('ResourceManager'):GetABNames()", 5L)]
     [InlineData("return ManagementCenter.GetManager('ShaderManager'):GetShader('Sprite/Outline') == nil", true)]
     [InlineData("return ManagementCenter.GetManager('SoundManager'):CanPlayBackSound()", true)]
     [InlineData("return BaseBehaviour.shaderMgr == ManagementCenter.GetManager('ShaderManager')", true)]
@@ -35,7 +35,7 @@ public sealed class LuaClassTableTests
         return bar:Find('FillTop'):GetComponent('UiImage').FillAmount
         """, 0.0)]
     [InlineData("return BaseBehaviour.gameMgr == ManagementCenter.GetManager('GameManager') and BaseBehaviour.gameMgr.isOnUpdate", false)]
-    [InlineData("return Util.LoadGameSettings() == nil", true)]
+    [InlineData("return Util.LoadGameSettings().logMode", true)]
     public void ScriptsReachWhatIsPublished(string script, object expected)
     {
         using var host = new ScriptHost("Main = {}").Start();
@@ -82,13 +82,13 @@ public sealed class LuaClassTableTests
 
         host.Run("""
             local camera, far = SceneObject.New('Eye'), SceneObject.New('Far')
-            local follow = SceneObject.New('MainGame'):AddComponent('CObjectFollow')
+            local follow = SceneObject.New('Board'):AddComponent('CObjectFollow')
             follow:AddItem('Far', FollowType.ObjectFollowCamera, 0.5, camera, far)
             follow:AddItem('Near', FollowType.CameraFollowRole)
             follow:RemoveItem('Near')
             """);
 
-        var follow = host.Scene.Host.Scene.Find("/MainGame")!.GetComponent<VarnClient.Component.CObjectFollow>()!;
+        var follow = host.Scene.Host.Scene.Find("/Board")!.GetComponent<VarnClient.Component.CObjectFollow>()!;
         var relation = Assert.Single(follow.follows);
         Assert.Equal(("Far", 0.5f, "Eye", "Far"), (relation.itemName, relation.offset_x, relation.cameraTarget!.Name, relation.followTarget!.Name));
     }

@@ -135,7 +135,7 @@ public sealed class LuaHelperTests
     {
         using var host = new ScriptHost("Main = {}");
 
-        Assert.Equal("当前版本：", LuaHelper.GetVersionInfo());
+        Assert.Equal("当前版本：" + ClientScene.PackagedVersion, LuaHelper.GetVersionInfo());
         File.WriteAllText(Path.Combine(ScriptHost.DataFolder, "version.txt"), "1.0.12");
         Assert.Equal("当前版本：1.0.12", LuaHelper.GetVersionInfo());
         AppConst.DebugMode = true;

@@ -61,14 +61,15 @@ public sealed class LuaManagerTests
     [Fact]
     public void ADebugRunReadsTheScriptsOfTheProjectBesideTheApplication()
     {
-        using var host = new ScriptHost("Main = {} function Main.Where() return 'data folder' end");
+        using var host = new ScriptHost(
+            "Main = {} function Main.Where() return 'data folder' end",
+            new Morrowfenwick.Engine.Resources.MemoryResourceSource().Add("GameSettings.json", "{ \"debugMode\": true, \"logMode\": true }"));
         var project = Directory.CreateTempSubdirectory("lua-project-").FullName;
         try
         {
             Directory.CreateDirectory(Path.Combine(project, "Lua"));
             File.WriteAllText(Path.Combine(project, "Lua", "Main.lua"), "Main = {} function Main.Where() return 'project' end");
             Util.ApplicationDataPath = project;
-            AppConst.DebugMode = true;
 
             host.Start();
 
@@ -128,11 +129,13 @@ public sealed class LuaManagerTests
     [Fact]
     public void AMissingMainEndsInitializeWithAnErrorAndLeavesNoVm()
     {
-        using var host = new ScriptHost();
+        using var error = ExpectedLog.Error("FileNotFoundException: Script 'Main.lua' was not found");
+        using var host = new ScriptHost(start: ClientStart.Begun with { MainScript = null });
 
-        var error = Assert.Throws<FileNotFoundException>(host.Manager.Initialize);
+        host.Scene.Step(10);
 
-        Assert.Contains("Main.lua", error.Message, StringComparison.Ordinal);
+        Assert.Equal(1, error.Count);
+        Assert.False(BaseBehaviour.gameMgr!.inited);
         Assert.Null(host.Manager.lua);
         Assert.Null(Util.CallLuaMethod("Initialize"));
     }

@@ -8,16 +8,9 @@ public sealed class LuaUiPackagesTests : IDisposable
 {
     private readonly ScriptHost _host = new("Main = {}");
 
+    /// <summary>The start-up registers the packages of the data folder's UI bundles on its way to the login screen.</summary>
     public LuaUiPackagesTests()
     {
-        var mainGame = _host.Scene.Host.Scene.Create("MainGame");
-        var canvas = _host.Scene.Host.Scene.Create("UICanvas", mainGame);
-        canvas.Tag = "UICanvas";
-        canvas.AddComponent<Canvas>();
-        UiPackageFolder.Write();
-        var load = AssetBundle.LoadAsync(UiPackageFolder.PathOf(UiPackageLoader.MainDescription), _host.Scene.Host);
-        Assert.True(_host.StepUntil(() => load.IsDone));
-        _host.Scene.Host.UiPackages.AddPackage(load.Result!);
         _host.Start();
     }
 

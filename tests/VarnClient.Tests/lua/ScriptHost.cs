@@ -16,9 +16,10 @@ internal sealed class ScriptHost : IDisposable
 {
     private readonly string _writableRoot = Directory.CreateTempSubdirectory("lua-host-").FullName;
 
-    public ScriptHost(string? mainScript = null, MemoryResourceSource? resources = null)
+    /// <param name="start">What the start-up finds; it is begun, and <see cref="Start"/> steps it to the login screen.</param>
+    public ScriptHost(string? mainScript = null, MemoryResourceSource? resources = null, ClientStart? start = null)
     {
-        Scene = new ClientScene(resources, writableFolder: _writableRoot);
+        Scene = new ClientScene(resources, writableFolder: _writableRoot, start: start ?? ClientStart.Begun);
         Scene.Host.Components.Register<LuaBehaviour>().Register<CLuaComponent>().Register<CLuaAnimator>();
         Scene.AddEntry().Owner.KeepAlive = true;
         Manager = ManagementCenter.GetManager<LuaManager>()!;
@@ -75,9 +76,17 @@ internal sealed class ScriptHost : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Steps the start-up to the frame the login screen shows: in that frame it starts the Lua host, which runs "Main",
+    /// so the scripts' frames count from there.
+    /// </summary>
     public ScriptHost Start()
     {
-        Manager.Initialize();
+        if (!StepUntil(() => BaseBehaviour.gameMgr is { inited: true }))
+        {
+            throw new InvalidOperationException("The start-up did not reach the login screen.");
+        }
+
         return this;
     }
 

@@ -7,7 +7,7 @@ public sealed class HandlerManagerTests
     [Fact]
     public void TheNetworkAndHandlerManagersAreRegisteredUnderTheirClassNamesAndWaitForTheirStart()
     {
-        using var scene = new ClientScene();
+        using var scene = new ClientScene(start: ClientStart.Begun);
         scene.AddEntry();
 
         var network = Assert.IsType<NetworkManager>(BaseBehaviour.GetManager("NetworkManager"));

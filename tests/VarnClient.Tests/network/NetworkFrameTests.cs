@@ -17,11 +17,6 @@ public sealed class NetworkFrameTests : IDisposable
     private readonly ScriptHost _host = new ScriptHost(Script).Start();
     private readonly NetworkManager _network = BaseBehaviour.GetManager<NetworkManager>()!;
 
-    public NetworkFrameTests()
-    {
-        _network.Initialize();
-    }
-
     public void Dispose()
     {
         _network.OnDispose();

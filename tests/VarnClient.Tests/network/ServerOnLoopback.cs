@@ -50,7 +50,6 @@ internal sealed class ServerOnLoopback : IDisposable
         Assert.True(Server.Start());
         Host.Start();
         Network = BaseBehaviour.GetManager<NetworkManager>()!;
-        Network.Initialize();
     }
 
     public ScriptHost Host { get; }

@@ -37,8 +37,22 @@ internal sealed class BundleFolder : IDisposable
         return this;
     }
 
-    public void WriteManifest() =>
+    /// <summary>
+    /// Writes the manifest of the bundles listed; the start-up's bundles (fonts, shaders, the pools' containers) are
+    /// added as stand-ins when the test lays out none of its own, since the client loads them on its way to the login screen.
+    /// </summary>
+    public void WriteManifest()
+    {
+        foreach (var (name, writer) in StartUpBundles.All())
+        {
+            if (!_rows.Exists(row => row.Key == name))
+            {
+                Add(name, writer);
+            }
+        }
+
         File.WriteAllBytes(FileOf("res"), new BundleWriter().AddManifest(new BundleManifest(_rows)).ToArray());
+    }
 
     public string FileOf(string name) => Path.Combine(BundlePath, name);
 

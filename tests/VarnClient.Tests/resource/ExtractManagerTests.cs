@@ -75,7 +75,8 @@ public sealed class ExtractManagerTests : IDisposable
     public void FullExtractionUnpacksTheArchivesCopiesTheBundlesAndWritesTheFileListLast()
     {
         using var log = new LogCapture();
-        var overlay = LoadingOverlay.Open();
+        var loading = LoadingUI.Instance();
+        loading.Open(null);
         _folders.WriteData("stale.txt", "from an older install");
         _folders.WritePackaged("version.txt", "1.0.13\n");
         _folders.WritePackaged("datas_2.zip", Zips.Of(("Npcs.xml", "<npcs/>"), ("Events/e1.xml", "<e/>")));
@@ -92,7 +93,7 @@ public sealed class ExtractManagerTests : IDisposable
         _folders.Run(_folders.Extract.OnResExtract(() =>
         {
             trace.Add("extracted:" + File.Exists(_folders.Data + "files.txt"));
-            progress.Add(overlay.Progress);
+            progress.Add(loading.slider_loadingBar!.Value);
             _folders.Run(_folders.Extract.OnStreamAssetsResMove(() => trace.Add("moved")));
         }));
         Assert.True(_folders.StepUntil(() => trace.Contains("moved")));
@@ -111,7 +112,7 @@ public sealed class ExtractManagerTests : IDisposable
         Assert.True(File.Exists(_folders.Data + "files.txt"));
         Assert.False(_folders.Extract.IsResNeedExtract());
         Assert.Empty(_folders.Extract.list_res_ab_names);
-        Assert.Equal(ExtractManager.BundleCopyText, overlay.Text);
+        Assert.Equal(ExtractManager.BundleCopyText, loading.txt_status!.Text);
         Assert.True(log.Contains(LogLevel.Info, "开始解压提炼包"));
         Assert.True(log.Contains(LogLevel.Info, "解压>:" + _folders.Data + "Tables"));
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("files.txt: line", StringComparison.Ordinal)));
@@ -149,7 +150,8 @@ public sealed class ExtractManagerTests : IDisposable
     [Fact]
     public void AFileListWithoutArchivesCompletesRightAfterTheCopiesWithoutUnpacking()
     {
-        var overlay = LoadingOverlay.Open();
+        var loading = LoadingUI.Instance();
+        loading.Open(null);
         _folders.WritePackaged("version.txt", "1.0.1");
         _folders.WritePackaged("Tables/NpcTable.bytes", "rows");
         _folders.WritePackaged("files.txt", "Tables/NpcTable.bytes|d|1\n");
@@ -160,7 +162,7 @@ public sealed class ExtractManagerTests : IDisposable
 
         Assert.Equal("rows", File.ReadAllText(_folders.Data + "Tables/NpcTable.bytes"));
         Assert.True(File.Exists(_folders.Data + "files.txt"));
-        Assert.NotEqual(ExtractManager.UnpackingText, overlay.Text);
+        Assert.NotEqual(ExtractManager.UnpackingText, loading.txt_status!.Text);
         Assert.Null(_folders.Scene.Host.Scene.FindByName("ZipObject"));
     }
 

@@ -54,6 +54,17 @@ internal sealed class PatchSetFolder : IAsyncDisposable
         };
     }
 
+    /// <summary>
+    /// The same deployment as <see cref="Apply"/>, given as the process's environment, for a client that reads it when
+    /// it starts; disposing puts the environment back.
+    /// </summary>
+    public IDisposable AsEnvironment() => new EnvironmentOverride(new Dictionary<string, string>
+    {
+        ["MORROWFENWICK_VERSION_URL"] = Server.VersionUrl,
+        ["MORROWFENWICK_PATCH_URL"] = Server.PatchUrl,
+        ["MORROWFENWICK_PATCH_LIST_PUBLIC_KEY"] = PublicKey,
+    });
+
     public void SetVersion(string text) => WriteSigned("version/version.txt", text);
 
     /// <summary>Writes an archive under "patchs/" and gives its patch-list line: URL, SHA-256, size.</summary>

@@ -15,6 +15,10 @@ internal sealed class ResourceFolders : IDisposable
         Root = Directory.CreateTempSubdirectory("varn-resources-").FullName;
         Scene = new ClientScene(folder: Root, writableFolder: Root);
         Scene.AddEntry();
+
+        // The start-up came up on a complete data folder of its own; the managers' tests lay theirs out from nothing.
+        Directory.Delete(Data, recursive: true);
+        Directory.Delete(Packaged, recursive: true);
         Directory.CreateDirectory(Packaged);
         Extract = BaseBehaviour.extractMgr!;
         Update = BaseBehaviour.updateMgr!;

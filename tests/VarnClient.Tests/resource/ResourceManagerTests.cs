@@ -105,14 +105,14 @@ public sealed class ResourceManagerTests
             .AddSprite("icon", "Sheet", new PixelRect(0, 0, 1, 1), Vector2.Zero)
             .AddText("help", "?"u8.ToArray());
         using var scene = new ClientScene(new MemoryResourceSource()
-            .Add("Prefabs/UI/LoadingPanel.json", "{}")
-            .Add("Prefabs/UI/Login/LoginPanel.json", "[]")
-            .Add("Prefabs/UI/Sheet.pack", sheet.ToArray()));
+            .Add("Prefabs/Hub/Bag.json", "{}")
+            .Add("Prefabs/Hub/Bags/BagPanel.json", "[]")
+            .Add("Prefabs/Hub/Sheet.pack", sheet.ToArray()));
         var resources = new ResourceManager();
 
-        Assert.Equal(["{}", "[]", "?"], resources.LoadResAssets<TextAsset>("Prefabs/UI").Select(t => t.Text));
+        Assert.Equal(["{}", "[]", "?"], resources.LoadResAssets<TextAsset>("Prefabs/Hub").Select(t => t.Text));
         Assert.Equal("icon", Assert.Single(resources.LoadResAssets<Sprite>("Prefabs")).Name);
-        Assert.NotNull(resources.LoadResAsset<Texture>("Prefabs/UI/Sheet/Sheet"));
+        Assert.NotNull(resources.LoadResAsset<Texture>("Prefabs/Hub/Sheet/Sheet"));
         Assert.Null(resources.LoadResAsset<Texture>("Prefabs/UI/Sheet/Missing"));
         Assert.Null(resources.LoadResAsset<AudioClip>("Prefabs/UI/LoadingPanel"));
     }
@@ -161,8 +161,7 @@ public sealed class ResourceManagerTests
     [Fact]
     public void InDebugModeEveryRequestIsAnsweredAtOnceWithNothing()
     {
-        using var scene = ClientScene.Started();
-        AppConst.DebugMode = true;
+        using var scene = ClientScene.Started(start: ClientStart.LoginScreen with { DebugMode = true });
         var resources = BaseBehaviour.GetManager<ResourceManager>()!;
         resources.Initialize();
         var trace = new List<string>();
@@ -189,7 +188,7 @@ public sealed class ResourceManagerTests
     public void TheManifestListsEveryBundleAndReadingItAgainKeepsItsCountSteady()
     {
         using var client = new ResourceScene(f => f.Add("a.ab", BundleFolder.Texts("a")).Add("ui/b.ab", BundleFolder.Texts("b")));
-        Assert.Equal(["a.ab", "ui/b.ab"], client.Resources.GetABNames());
+        Assert.Equal(["a.ab", "ui/b.ab", .. StartUpBundles.All().Select(bundle => bundle.Name)], client.Resources.GetABNames());
         Assert.Equal(2, client.CountOf("res"));
 
         var again = false;

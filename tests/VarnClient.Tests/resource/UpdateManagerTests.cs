@@ -53,7 +53,8 @@ public sealed class UpdateManagerTests : IDisposable
         patches.SetList("1_0", $"{five}\n{six}\n{seven}\n");
         _folders.WriteData("version.txt", "1.0.5");
         _folders.WriteData("datas/old.xml", "kept");
-        var overlay = LoadingOverlay.Open();
+        var loading = LoadingUI.Instance();
+        loading.Open(null);
         using var log = new LogCapture();
 
         var (ok, _) = RunUpdate();
@@ -68,7 +69,7 @@ public sealed class UpdateManagerTests : IDisposable
             [UpdateManager.UpdateFolder + "res_6_2.zip", UpdateManager.UpdateFolder + "res_7_1.zip"],
             log.Messages.Where(m => m.StartsWith("DownPatch → ", StringComparison.Ordinal)).Select(m => m["DownPatch → ".Length..m.LastIndexOf(" - ", StringComparison.Ordinal)]));
         Assert.True(log.Contains(LogLevel.Warning, "更新完成！更新版本号：1.0.7"));
-        Assert.Equal(1f, overlay.Progress);
+        Assert.Equal(1f, loading.slider_loadingBar!.Value);
         Assert.False(Directory.Exists(UpdateManager.UpdateFolder));
     }
 

@@ -4,7 +4,7 @@ namespace VarnClient.Tests;
 
 public sealed class AndroidUtilityTests : IDisposable
 {
-    private readonly ScreenScene _scene = new(withTemplates: false);
+    private readonly ScreenScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

@@ -15,7 +15,7 @@ public sealed class BaseBehaviourTests
     [Fact]
     public void WithoutASettingsAssetTheSwitchesKeepTheirInitialValues()
     {
-        using var scene = new ClientScene();
+        using var scene = new ClientScene(start: ClientStart.LoginScreen with { SettingsAsset = false });
 
         scene.AddEntry();
 
@@ -75,7 +75,7 @@ public sealed class BaseBehaviourTests
     {
         var json = showFps ? """{ "showFps": true }""" : "{ }";
         using var scene = new ClientScene(new MemoryResourceSource().Add("GameSettings.json", json));
-        var mainGame = scene.Host.Scene.Create("MainGame");
+        var mainGame = scene.Host.Scene.Find("/MainGame")!;
 
         scene.AddEntry();
 
@@ -197,14 +197,14 @@ public sealed class BaseBehaviourTests
     {
         using var scene = new ClientScene();
         var probe = new ProbeBehaviour();
-        Assert.Null(probe.Canvas);
-
-        var mainGame = scene.Host.Scene.Create("MainGame");
-        var first = scene.Host.Scene.Create("UICanvas", mainGame).AddComponent<Canvas>();
+        var first = scene.Canvas.GetComponent<Canvas>()!;
         Assert.Same(first, probe.Canvas);
 
         first.Owner.Destroy();
         scene.Step();
+        Assert.Null(probe.Canvas);
+
+        var mainGame = scene.Host.Scene.Find("/MainGame")!;
         var second = scene.Host.Scene.Create("UICanvas", mainGame).AddComponent<Canvas>();
         Assert.Same(second, probe.Canvas);
     }

@@ -4,30 +4,26 @@ using VarnClient.Utility;
 
 namespace VarnClient.Tests;
 
-/// <summary>The start-up chain of the registered driver, begun on a started client with the shipped screen templates.</summary>
+/// <summary>The start-up chain as the entry component begins it, with the shipped screen templates.</summary>
 public sealed class GameManagerTests : IDisposable
 {
-    private readonly ScreenScene _scene = new(ownApplicationFolder: true);
+    private ClientScene? _scene;
 
-    public GameManagerTests()
-    {
-        // The chain switches the log to the settings' choice; the test needs to see it.
-        AppConst.LogMode = true;
-    }
-
-    public void Dispose() => _scene.Dispose();
+    public void Dispose() => _scene?.Dispose();
 
     [Fact]
     public void DebugModeClosesThePanelInTheFrameItOpenedAndTheManifestCallsBackAtOnce()
     {
-        AppConst.DebugMode = true;
+        _scene = new ClientScene(start: ClientStart.Begun with { DebugMode = true });
         using var log = new LogCapture();
 
-        BaseBehaviour.gameMgr!.Initialize();
+        var main = _scene.AddEntry();
 
+        Assert.Equal(0, _scene.Host.Time.FrameCount);
         Assert.Null(LoadingUI.Instance().gameObject);
         Assert.Contains("OnResInitOK OK!!!", log.Messages);
         Assert.False(File.Exists(Util.DataPath + "files.txt"));
+        Assert.True(_scene.StepUntil(() => main.gameMgr!.inited));
     }
 
     [Theory]
@@ -35,84 +31,95 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(false)]
     public void TheDebugConsoleIsMadeWhenAskedForAndTheHostsEventSystemIsSetUpOnlyWithoutIt(bool console)
     {
-        AppConst.DebugMode = true;
-        AppConst.DebugConsole = console;
+        var settings = new Morrowfenwick.Engine.Resources.MemoryResourceSource()
+            .Add("GameSettings.json", $$"""{ "debugMode": true, "logMode": true, "debugConsole": {{(console ? "true" : "false")}} }""");
+        _scene = new ClientScene(settings, start: ClientStart.LoginScreen with { DebugMode = true });
 
-        BaseBehaviour.gameMgr!.Initialize();
+        var main = _scene.AddEntry();
 
-        var made = BaseBehaviour.gameMgr.go_igdc;
+        var made = main.gameMgr!.go_igdc;
         Assert.Equal(console, made?.GetComponent<Morrowfenwick.Engine.Diagnostics.DebugConsole>() is not null);
         Assert.Equal(console ? GameManager.DebugConsoleName : null, made?.Name);
         Assert.Equal(console, _scene.Host.Events.NavigationEnabled);
+        Assert.Null(_scene.Host.Scene.FindByName("EventSystem"));
     }
 
     [Fact]
     public void ACompleteDataFolderOfTheSameVersionGoesStraightToTheUpdate()
     {
+        _scene = new ClientScene(start: ClientStart.Begun with { CompleteDataFolder = false });
         Package("1.0.5");
         WriteData("1.0.5");
         using var log = new LogCapture();
 
-        StartAndWaitForTheResources();
+        StartAndWaitForTheLoginScreen();
 
         Assert.DoesNotContain("need update from sa", log.Messages);
-        Assert.Equal("return 4", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
+        Assert.Equal("Main = {} return 4", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
         Assert.Equal("1.0.5", _scene.Host.Preferences.GetString(GameManager.LocalVersionKey));
     }
 
     [Fact]
     public void AnOlderDataFolderIsExtractedMovedAndUpdatedInThatOrder()
     {
+        _scene = new ClientScene(start: ClientStart.Begun with { CompleteDataFolder = false });
         Package("1.0.6");
         WriteData("1.0.5");
         using var log = new LogCapture();
 
-        StartAndWaitForTheResources();
+        StartAndWaitForTheLoginScreen();
 
-        var need = log.Messages.ToList().IndexOf("need update from sa");
-        var ready = log.Messages.ToList().IndexOf("localVerStr:1.0.6");
-        Assert.True(need >= 0 && ready > need, string.Join("\n", log.Messages));
-        Assert.Equal("return 5", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
+        var lines = log.Messages.ToList();
+        var need = lines.IndexOf("need update from sa");
+        var extracted = lines.IndexOf("开始解压提炼包");
+        var ready = lines.IndexOf("localVerStr:1.0.6");
+        Assert.True(need >= 0 && extracted > need && ready > extracted, string.Join("\n", lines));
+        Assert.Equal("Main = {} return 5", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
+        Assert.True(File.Exists(Util.DataPath + UiPackageLoader.MainDescription), "The packaged UI bundles were not moved into the data folder.");
     }
 
     [Fact]
     public void AMissingFileListForcesTheExtractionEvenWhenTheVersionsAgree()
     {
+        _scene = new ClientScene(start: ClientStart.Begun with { CompleteDataFolder = false });
         Package("1.0.5");
         WriteData("1.0.5");
-        File.Delete(Util.DataPath + "files.txt");
+        File.Delete(_scene.DataFolder + "files.txt");
         using var log = new LogCapture();
 
-        StartAndWaitForTheResources();
+        StartAndWaitForTheLoginScreen();
 
         Assert.DoesNotContain("need update from sa", log.Messages);
-        Assert.Equal("return 5", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
+        Assert.Equal("Main = {} return 5", File.ReadAllText(Util.DataPath + "scripts/Main.lua"));
         Assert.True(File.Exists(Util.DataPath + "files.txt"));
     }
 
-    private void StartAndWaitForTheResources()
+    private void StartAndWaitForTheLoginScreen()
     {
-        BaseBehaviour.gameMgr!.Initialize();
-        Assert.True(_scene.StepUntil(() => _scene.Host.Preferences.HasKey(GameManager.LocalVersionKey), maxFrames: 3000));
+        var main = _scene!.AddEntry();
+        Assert.True(_scene.StepUntil(() => main.gameMgr!.inited, maxFrames: 3000));
     }
 
     private void Package(string version)
     {
-        var packaged = Util.AppContentPath();
+        var packaged = _scene!.PackagedFolder;
         Directory.CreateDirectory(packaged);
         File.WriteAllText(packaged + "version.txt", version);
         File.WriteAllBytes(packaged + "datas_0.zip", Zips.Of());
-        File.WriteAllBytes(packaged + "scripts_1.zip", Zips.Of(("Main.lua", "return 5")));
-        File.WriteAllText(packaged + "files.txt", "datas_0.zip|d|1\nscripts_1.zip|d|1\n");
+        File.WriteAllBytes(packaged + "scripts_1.zip", Zips.Of(("Main.lua", "Main = {} return 5")));
+        UiPackageFolder.WriteInto(packaged);
+        File.WriteAllText(packaged + "files.txt", "datas_0.zip|d|1\nscripts_1.zip|d|1\n"
+            + $"{UiPackageLoader.MainDescription}|x|1\n{UiPackageLoader.ResDescription}|x|1\n{UiPackageLoader.ResResources}|x|1\n");
     }
 
-    private static void WriteData(string version)
+    private void WriteData(string version)
     {
-        Directory.CreateDirectory(Util.DataPath + "datas");
-        Directory.CreateDirectory(Util.DataPath + "scripts");
-        File.WriteAllText(Util.DataPath + "scripts/Main.lua", "return 4");
-        File.WriteAllText(Util.DataPath + "version.txt", version);
-        File.WriteAllText(Util.DataPath + "files.txt", "scripts/Main.lua|x|1\n");
+        var data = _scene!.DataFolder;
+        Directory.CreateDirectory(data + "datas");
+        Directory.CreateDirectory(data + "scripts");
+        File.WriteAllText(data + "scripts/Main.lua", "Main = {} return 4");
+        File.WriteAllText(data + "version.txt", version);
+        File.WriteAllText(data + "files.txt", "scripts/Main.lua|x|1\n");
     }
 }
 
@@ -142,22 +149,17 @@ public sealed class GameManagerScriptTests
 }
 
 /// <summary>A client whose built-in resources lack the loading panel.</summary>
-public sealed class GameManagerWithoutTemplateTests : IDisposable
+public sealed class GameManagerWithoutTemplateTests
 {
-    private readonly ScreenScene _scene = new(withTemplates: false);
-
-    public void Dispose() => _scene.Dispose();
-
     [Fact]
     public void AStartWithoutTheLoadingPanelsTemplateStopsWithAnErrorNamingIt()
     {
-        AppConst.LogMode = true;
-        AppConst.DebugMode = true;
         using var log = new LogCapture();
         using var expected = ExpectedLog.Error("\"Prefabs/UI/LoadingPanel\"");
+        using var scene = new ClientScene(start: ClientStart.Begun with { Templates = false, DebugMode = true });
 
-        BaseBehaviour.gameMgr!.Initialize();
-        _scene.Step(10);
+        scene.AddEntry();
+        scene.Step(10);
 
         Assert.Equal(1, expected.Count);
         Assert.DoesNotContain("OnResInitOK OK!!!", log.Messages);

@@ -1,9 +1,11 @@
 using Morrowfenwick.Engine.Platform;
-using VarnClient.Utility;
 
 namespace VarnClient.Tests;
 
-/// <summary>The application notifications the entry component forwards to the scripts.</summary>
+/// <summary>
+/// The application notifications the entry component forwards to the scripts, on a client whose start-up is begun by
+/// the entry component and runs with the real UI package bundles to the login screen.
+/// </summary>
 public sealed class MainTests : IDisposable
 {
     private const string Script = """
@@ -13,38 +15,39 @@ public sealed class MainTests : IDisposable
         function Main.Calls() return table.concat(Main.calls, ' ') end
         """;
 
-    private readonly string _root = Directory.CreateTempSubdirectory("varn-main-").FullName;
-    private readonly ClientScene _scene;
+    private readonly ClientScene _scene = new(start: ClientStart.Begun with { MainScript = Script });
     private readonly Main _entry;
 
     public MainTests()
     {
-        _scene = new ClientScene(folder: _root, writableFolder: _root);
         _entry = _scene.AddEntry();
-        Directory.CreateDirectory(Util.DataPath + "scripts");
-        File.WriteAllText(Util.DataPath + "scripts/Main.lua", Script);
-        BaseBehaviour.luaMgr!.Initialize();
     }
 
-    public void Dispose()
-    {
-        _scene.Dispose();
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void AFocusChangeBeforeTheLoginScreenReachesNoScriptButIsKept()
+    public void FocusChangesReachTheScriptsOnlyOnceTheLoginScreenShows()
     {
         Focus(false);
-
         Assert.False(_entry.app_is_focus);
-        Assert.Same(BaseBehaviour.gameMgr, _entry.gameMgr);
+        Assert.False(_entry.gameMgr!.inited);
+        Assert.True(_scene.StepUntil(() => BaseBehaviour.luaMgr?.lua is not null));
         Assert.Equal("", Calls());
+
+        Assert.True(_scene.StepUntil(() => _entry.gameMgr.inited));
+        Focus(true);
+        Focus(false);
+
+        Assert.Same(BaseBehaviour.gameMgr, _entry.gameMgr);
+        Assert.False(_entry.app_is_focus);
+        Assert.Equal("login1 quit1", Calls());
     }
 
     [Fact]
     public void QuittingTellsTheScriptsTwice()
     {
+        Assert.True(_scene.StepUntil(() => _entry.gameMgr!.inited));
+
         _scene.Host.RequestQuit();
 
         Assert.Equal("quit1 quit1", Calls());

@@ -62,6 +62,7 @@ public sealed class LoadingUITests : IDisposable
         loading.Open(null);
         var panel = loading.gameObject!;
         var backdrop = panel.GetComponent<UiImage>()!.Sprite!.Texture;
+        var unloadsBefore = backdrop.Unloads;
 
         loading.Close();
         loading.Close();
@@ -70,7 +71,7 @@ public sealed class LoadingUITests : IDisposable
         _scene.Step(10);
 
         Assert.True(panel.IsDestroyed);
-        Assert.Equal(1, backdrop.Unloads);
+        Assert.Equal(unloadsBefore + 1, backdrop.Unloads);
         Assert.Null(loading.gameObject);
     }
 
@@ -95,20 +96,18 @@ public sealed class LoadingUITests : IDisposable
     }
 }
 
-public sealed class LoadingUIWithoutTemplateTests : IDisposable
+public sealed class LoadingUIWithoutTemplateTests
 {
-    private readonly ScreenScene _scene = new(withTemplates: false);
-
-    public void Dispose() => _scene.Dispose();
-
     [Fact]
     public void AMissingTemplateIsLoggedByNameAndTheStartUpGoesNoFurther()
     {
         using var expected = ExpectedLog.Error("\"Prefabs/UI/LoadingPanel\" is not in the built-in resources");
+        using var scene = new ScreenScene(withTemplates: false, runToLogin: false);
         var called = false;
 
         LoadingUI.Instance().Open(() => called = true);
 
+        Assert.Equal(2, expected.Count);
         Assert.False(called);
         Assert.Null(LoadingUI.Instance().gameObject);
     }

@@ -1,3 +1,4 @@
+using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Diagnostics;
 using Morrowfenwick.Engine.Ui;
 using Morrowfenwick.Sdk.SignIn;
@@ -39,8 +40,7 @@ public sealed class LoginUITests : IDisposable
     [Fact]
     public void AStoredIdentityOffersOnlyTheStartAndTwoPressesEnterOnce()
     {
-        var scene = Start();
-        scene.Host.Preferences.SetString("openid", "0123abcd");
+        var scene = Start(prepare: () => EngineHost.RequireCurrent().Preferences.SetString("openid", "0123abcd"));
 
         var login = Open(scene);
         login.btnStart!.Click();
@@ -159,60 +159,63 @@ public sealed class LoginUITests : IDisposable
         var login = Open(scene);
         var panel = login.gameObject!;
         var button = login.btnLoginTap!.GetComponent<UiImage>()!.Sprite!.Texture;
+        var unloadsBefore = button.Unloads;
 
         login.Close();
         scene.Step(26);
 
         Assert.True(panel.IsDestroyed);
-        Assert.Equal(1, button.Unloads);
+        Assert.Equal(unloadsBefore + 1, button.Unloads);
     }
 
     private static bool SceneObjectAlive(LoginUI login) => Morrowfenwick.Engine.Scene.SceneObject.IsAlive(login.gameObject);
 
-    private ScreenScene Start(Func<DeploymentSettings, DeploymentSettings>? settings = null)
+    /// <summary>A client whose start-up reaches the login screen with the counting scripts, the settings and what <paramref name="prepare"/> lays out.</summary>
+    private ScreenScene Start(Func<DeploymentSettings, DeploymentSettings>? settings = null, Action? prepare = null)
     {
-        var scene = new ScreenScene(settings: settings);
+        var scene = new ScreenScene(settings: settings, prepare: () =>
+        {
+            ScriptedGame.Write();
+            prepare?.Invoke();
+        });
         _scenes.Add(scene);
         _game = new ScriptedGame();
         return scene;
     }
 
+    /// <summary>The login screen the start-up opened, a frame later.</summary>
     private static LoginUI Open(ScreenScene scene)
     {
-        var login = LoginUI.Instance();
-        login.Open();
         scene.Step();
-        return login;
+        return LoginUI.Instance();
     }
 
     /// <summary>Scripts whose game counts how often the registered start-up driver handed it over.</summary>
     private sealed class ScriptedGame
     {
-        public ScriptedGame()
+        public static void Write()
         {
             Directory.CreateDirectory(Util.DataPath + "scripts");
             File.WriteAllText(
                 Util.DataPath + "scripts/Main.lua",
                 "Main = { entered = 0 }\nfunction Main.Initialize(done) Main.entered = Main.entered + 1 end\nfunction Main.Entered() return Main.entered end\n");
-            BaseBehaviour.luaMgr!.Initialize();
         }
 
         public int Entered => Convert.ToInt32(BaseBehaviour.luaMgr!.CallFunction("Main.Entered")![0], System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 
-public sealed class LoginUIWithoutTemplateTests : IDisposable
+public sealed class LoginUIWithoutTemplateTests
 {
-    private readonly ScreenScene _scene = new(withTemplates: false);
-
-    public void Dispose() => _scene.Dispose();
-
     [Fact]
     public void AMissingTemplateShowsNothing()
     {
+        using var stopped = ExpectedLog.Error("\"Prefabs/UI/LoadingPanel\"");
+        using var scene = new ScreenScene(withTemplates: false, runToLogin: false);
+
         LoginUI.Instance().Open();
 
         Assert.Null(LoginUI.Instance().gameObject);
-        Assert.Null(_scene.Host.Scene.Find("/MainGame/UICanvas/LoginPanel"));
+        Assert.Null(scene.Host.Scene.Find("/MainGame/UICanvas/LoginPanel"));
     }
 }

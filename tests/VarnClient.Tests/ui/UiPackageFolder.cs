@@ -26,26 +26,29 @@ internal static class UiPackageFolder
 
     public static string PathOf(string relative) => Util.DataPath + relative;
 
-    /// <summary>Writes the bundles, leaving out the one named and putting the given description into "Main".</summary>
-    public static void Write(string? leaveOut = null, string mainDescription = MainDescription)
+    /// <summary>Writes the bundles into the running client's data folder, leaving out the one named and putting the given description into "Main".</summary>
+    public static void Write(string? leaveOut = null, string mainDescription = MainDescription) => WriteInto(Util.DataPath, leaveOut, mainDescription);
+
+    /// <summary>Writes the bundles into the data folder <paramref name="dataPath"/> (ending in "/").</summary>
+    public static void WriteInto(string dataPath, string? leaveOut = null, string mainDescription = MainDescription)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(PathOf(UiPackageLoader.MainDescription))!);
-        Save(UiPackageLoader.MainDescription, Sprites(new BundleWriter(), "Panel")
+        Directory.CreateDirectory(Path.GetDirectoryName(dataPath + UiPackageLoader.MainDescription)!);
+        Save(dataPath, UiPackageLoader.MainDescription, Sprites(new BundleWriter(), "Panel")
             .AddText(UiPackageSystem.DescriptionAsset, Encoding.UTF8.GetBytes(mainDescription))
             .AddFont(UiPackageLoader.DefaultFont, [0, 1, 0, 0, 9, 9]), leaveOut);
-        Save(UiPackageLoader.ResDescription, new BundleWriter().AddText(UiPackageSystem.DescriptionAsset, Encoding.UTF8.GetBytes(ResDescription)), leaveOut);
-        Save(UiPackageLoader.ResResources, Sprites(new BundleWriter(), "Button"), leaveOut);
+        Save(dataPath, UiPackageLoader.ResDescription, new BundleWriter().AddText(UiPackageSystem.DescriptionAsset, Encoding.UTF8.GetBytes(ResDescription)), leaveOut);
+        Save(dataPath, UiPackageLoader.ResResources, Sprites(new BundleWriter(), "Button"), leaveOut);
     }
 
     private static BundleWriter Sprites(BundleWriter writer, string sprite) => writer
         .AddTexture(sprite + "Texture", 8, 8, new byte[8 * 8 * 4])
         .AddSprite(sprite, sprite + "Texture", new PixelRect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, SpriteBorder.All(2));
 
-    private static void Save(string relative, BundleWriter writer, string? leaveOut)
+    private static void Save(string dataPath, string relative, BundleWriter writer, string? leaveOut)
     {
         if (relative != leaveOut)
         {
-            File.WriteAllBytes(PathOf(relative), writer.ToArray());
+            File.WriteAllBytes(dataPath + relative, writer.ToArray());
         }
     }
 }

@@ -5,7 +5,7 @@ namespace VarnClient.Tests;
 
 public sealed class UiPackageLoaderTests : IDisposable
 {
-    private readonly ScreenScene _scene = new(withTemplates: false);
+    private readonly ScreenScene _scene = new(runToLogin: false, uiPackages: false);
 
     public void Dispose() => _scene.Dispose();
 
@@ -73,18 +73,11 @@ public sealed class UiPackageLoaderTests : IDisposable
         Assert.All(bundles, b => Assert.True(b.IsUnloaded));
     }
 
-    /// <summary>Runs the loader as the start-up does, on the entry component; true when it went to its end.</summary>
+    /// <summary>Steps the start-up, which runs the loader; true when it went on to the login screen.</summary>
     private bool Run()
     {
-        var finished = false;
-        var routine = _scene.Entry.StartRoutine(Then(UiPackageLoader.Instance().Load(), () => finished = true));
-        Assert.True(_scene.StepUntil(() => routine.IsDone));
-        return finished;
-    }
-
-    private static System.Collections.IEnumerator Then(System.Collections.IEnumerator first, Action after)
-    {
-        yield return first;
-        after();
+        Assert.True(_scene.StepUntil(() => _scene.Entry.gameMgr!.inited || _scene.Host.Scene.Find("/MainGame/UICanvas/UiPackagesMissing") is not null));
+        _scene.Step();
+        return _scene.Entry.gameMgr!.inited;
     }
 }

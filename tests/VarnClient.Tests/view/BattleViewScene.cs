@@ -54,6 +54,7 @@ internal sealed class BattleViewScene : IDisposable
         (EventNames.EvEnterDungeon, EventNames.EvEnterDungeonOK),
     ];
 
+    private readonly string _writable = Directory.CreateTempSubdirectory("varn-battle-data-").FullName;
     private readonly ClientScene _client;
     private readonly DataFolder _data;
     private readonly Dictionary<string, Dictionary<long, int>> _replies = [];
@@ -67,14 +68,13 @@ internal sealed class BattleViewScene : IDisposable
     public BattleViewScene(BattleContent content, string? script = null, Action<DataFolder>? data = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        _client = new ClientScene(folder: content.Root);
+        // A writable folder of its own: the scripts and data of one test must not be found by the next on the shared content.
+        _client = new ClientScene(folder: content.Root, writableFolder: _writable, start: ClientStart.LoginScreen with { MainScript = script ?? StandInScript });
         RegisterComponents(_client.Host.Components);
-        _client.AddEntry().Owner.KeepAlive = true;
+        _client.AddEntry();
         _data = DataFolder.WithShippedData();
         data?.Invoke(_data);
         BaseBehaviour.configMgr.Initialize();
-        Directory.CreateDirectory(Util.DataPath + "scripts");
-        File.WriteAllText(Util.DataPath + "scripts/Main.lua", script ?? StandInScript);
 
         var camera = Host.Scene.Create("Main Camera");
         camera.Tag = Tags.MainCamera;
@@ -82,17 +82,9 @@ internal sealed class BattleViewScene : IDisposable
         var mainGame = Host.Scene.Create("MainGame");
         BattleScene = Host.Scene.Create("BattleScene", mainGame);
 
-        var resources = BaseBehaviour.GetManager<ResourceManager>()!;
-        resources.Initialize();
-        var ready = false;
-        resources.InitResManifest("res", () => ready = true);
-        Assert.True(RunUntil(() => ready, 5), "The manifest did not arrive.");
-        Lua.Initialize();
-        CTimer.Create().Initialize();
         PublishPrefab("HudPrefab", "Prefabs/UI/HudObject", "HudObject");
         PublishPrefab("FloatingPrefab", "Prefabs/UI/FloatingText", "FloatingText");
 
-        Objects.Initialize();
         BaseBehaviour.GetManager<BulletManager>()!.Initialize();
         BaseBehaviour.GetManager<EffectManager>()!.Initialize();
         string[] pools =
@@ -178,6 +170,7 @@ internal sealed class BattleViewScene : IDisposable
         _disposed = true;
         _client.Dispose();
         _data.Dispose();
+        Directory.Delete(_writable, recursive: true);
     }
 
     private static void RegisterComponents(ComponentRegistry registry) => registry

@@ -42,16 +42,6 @@ public sealed class NPCManagerTests : IDisposable
         Assert.False(other.Disposed);
     }
 
-    [Fact]
-    public void WithoutTheContainerPoolASpawnGetsNoViewAndSaysWhy()
-    {
-        using var pool = ExpectedLog.Error("Invalid pool name specified: NPCObject");
-        using var expected = ExpectedLog.Error("npc 8 (role 11000) gets no container from the pool \"NPCObject\"");
-
-        Assert.Null(Npcs.CreateNpc<RoleView>(new NPCData(8, 11000, NpcType.Hero), null));
-        Assert.Equal((1, 1), (pool.Count, expected.Count));
-    }
-
     private sealed class Probe : INPCView
     {
         public bool Disposed { get; private set; }

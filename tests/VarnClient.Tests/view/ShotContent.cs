@@ -6,13 +6,15 @@ namespace VarnClient.Tests.View;
 
 /// <summary>
 /// An application folder whose packaged content the content builder made from the shipped recipes of the bullets,
-/// the effects, their containers and their sounds, with the art and templates as shipped; built once for the tests
+/// the effects, their containers, their sounds and the start-up's fonts and shaders, with the art and templates as
+/// shipped; built once for the tests
 /// that fire shots.
 /// </summary>
 public sealed class ShotContent : IDisposable
 {
-    private static readonly string[] Kinds = ["Prefabs/Bullet/", "Prefabs/Effect/", "Prefabs/Object/", "Audios/"];
-    private static readonly string[] Folders = ["prefabs/bullet", "prefabs/effect", "prefabs/object", "art/bullet", "art/effect", "art/object"];
+    // The fonts and shaders come along because the client's start-up loads them on its way to the login screen.
+    private static readonly string[] Kinds = ["Prefabs/Bullet/", "Prefabs/Effect/", "Prefabs/Object/", "Audios/", "Fonts", "Shaders"];
+    private static readonly string[] Folders = ["prefabs/bullet", "prefabs/effect", "prefabs/object", "art/bullet", "art/effect", "art/object", "shaders"];
 
     public ShotContent()
     {

@@ -27,13 +27,7 @@ internal sealed class ShotScene : IDisposable
         DataFolder.LayOutShippedData(Util.DataPath);
         BaseBehaviour.configMgr.Initialize();
         BattleScene = Host.Scene.Create("BattleScene", Host.Scene.Create("MainGame"));
-        var resources = BaseBehaviour.GetManager<ResourceManager>()!;
-        resources.Initialize();
-        var ready = false;
-        resources.InitResManifest("res", () => ready = true);
-        Assert.True(Host.RunUntil(() => ready, 300, ClientScene.Frame), "The manifest did not arrive.");
         Pools = BaseBehaviour.GetManager<ObjectManager>()!;
-        Pools.Initialize();
         Bullets.Initialize();
         Effects.Initialize();
         var names = BaseBehaviour.configMgr.GetBulletList().Keys.Concat(BaseBehaviour.configMgr.GetEffectList().Keys)
