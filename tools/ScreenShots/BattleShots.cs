@@ -23,10 +23,12 @@ internal sealed class BattleShots(string output)
     /// <summary>The map whose second battle point has archers among the slimes.</summary>
     private const uint Map = 1001;
 
+    private const int Attempts = 4;
+
     public void TakeAll()
     {
-        Take("battle-turn-based.png", BeginDungeon);
-        Take("battle-free.png", BeginMap);
+        Take("battle-turn-based.png", BeginDungeon, "FogMarsh");
+        Take("battle-free.png", BeginMap, "FenwickOutskirts");
     }
 
     private static void BeginDungeon()
@@ -38,24 +40,50 @@ internal sealed class BattleShots(string output)
     private static void BeginMap() =>
         BaseBehaviour.luaMgr!.CallFunction("Main.EnterScene", Map, new Action(() => LuaHelper.InitBeginPlay(Map)));
 
-    private void Take(string name, Action begin)
+    /// <summary>
+    /// Plays until the moment comes while <paramref name="background"/> is shown (a map's script goes on into a
+    /// dungeon), and saves that frame; a battle that ends without one is played again, a few times at most.
+    /// </summary>
+    private void Take(string name, Action begin, string background)
     {
-        var data = Directory.CreateTempSubdirectory("battle-shots-").FullName;
-        try
+        for (var attempt = 1; attempt <= Attempts; attempt++)
         {
-            var platform = new RaylibPlatform();
-            using var stage = BattleStage.Start(platform, data);
-            begin();
-            var root = stage.Host.Scene.Find("/MainGame/BattleScene")!;
-            var firstSeen = new Dictionary<string, int>();
-            var frame = 0;
-            var ready = stage.RunUntil(() => Moment(root, firstSeen, ++frame), 60 * 150);
-            platform.SaveScreenshot(Path.Combine(output, name));
-            Console.WriteLine(ready ? "saved " + name : $"saved {name}, without the moment it waited for");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
+            var data = Directory.CreateTempSubdirectory("battle-shots-").FullName;
+            try
+            {
+                var platform = new RaylibPlatform();
+                using var stage = BattleStage.Start(platform, data);
+                begin();
+                var root = stage.Host.Scene.Find("/MainGame/BattleScene")!;
+                var firstSeen = new Dictionary<string, int>();
+                var frame = 0;
+                var shown = false;
+                var moment = false;
+                stage.RunUntil(
+                    () =>
+                    {
+                        var here = root.FindChild(background) is not null;
+                        if (shown && !here)
+                        {
+                            return true;
+                        }
+
+                        shown |= here;
+                        moment = here && Moment(root, firstSeen, ++frame);
+                        return moment;
+                    },
+                    60 * 150);
+                if (moment || attempt == Attempts)
+                {
+                    platform.SaveScreenshot(Path.Combine(output, name));
+                    Console.WriteLine(moment ? "saved " + name : $"saved {name}, without the moment it waited for");
+                    return;
+                }
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
         }
     }
 
