@@ -179,15 +179,14 @@ public sealed class UpdateKillTests : IAsyncLifetime
     private GameProcess Start(string data, string versionUrl, int frames) => new(Path.Combine(AppContext.BaseDirectory, "Morrowfenwick.dll"),
     [
         "--headless", "--app-dir", App, "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.02",
-        "--version-url", versionUrl, "--patch-url", _server.PatchUrl, "--patch-list-public-key", PatchSignature.PublicKeyText(_key),
+        "--update-mode", "true", "--version-url", versionUrl, "--patch-url", _server.PatchUrl,
+        "--patch-list-public-key", PatchSignature.PublicKeyText(_key),
     ]);
 
     private void LayOutApplication()
     {
         var packaged = Path.Combine(App, "Packaged");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Packaged", "Builtin"), Path.Combine(packaged, "Builtin"));
-        var settings = Path.Combine(packaged, "Builtin", "GameSettings.json");
-        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"updateMode\": false", "\"updateMode\": true", StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(packaged, "version.txt"), "1.0.5\n");
         WriteZip(Path.Combine(packaged, $"datas_{Files}.zip"), Enumerable.Range(0, Files).Select(i => ($"f{i}.xml", Content("v5", i))));
         WriteZip(Path.Combine(packaged, "scripts_1.zip"), [("Main.lua", "return 5"u8.ToArray())]);

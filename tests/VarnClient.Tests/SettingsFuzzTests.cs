@@ -24,7 +24,7 @@ public sealed class SettingsFuzzTests : IDisposable
     private static readonly string[] Keys =
     [
         "SocketAddress", "SocketPort", "ConnectionKey", "ResUrl", "PatchUrl", "VersionUrl", "AccountServiceUrl", "SignInClientId",
-        "AdSlotCode", "PatchListPublicKey", "MaxBundleBytes", "ServerPort", "debugMode", "GameFrameRate", "showFps", "",
+        "AdSlotCode", "PatchListPublicKey", "MaxBundleBytes", "UpdateMode", "ServerPort", "debugMode", "GameFrameRate", "showFps", "",
     ];
 
     private static readonly string[] Values =
@@ -38,7 +38,7 @@ public sealed class SettingsFuzzTests : IDisposable
 
     private static readonly string[] Flags =
     [
-        "--socket-port", "--connection-key", "--res-url", "--max-bundle-bytes", "--ad-slot-code", "--frames", "--connection-key=k",
+        "--socket-port", "--connection-key", "--res-url", "--max-bundle-bytes", "--ad-slot-code", "--update-mode", "--frames", "--connection-key=k",
         "15941", "-1", "", " ", "http://h/", "x", "1048576", "99999999999999999999",
     ];
 

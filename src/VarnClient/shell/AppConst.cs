@@ -3,7 +3,8 @@ using VarnClient.Define;
 
 /// <summary>
 /// The application switches and constants. The first eight switches are filled from the "GameSettings"
-/// asset at start-up; the endpoints come from the deployment settings.
+/// asset at start-up, the update switch then from the deployment settings when they set it; the endpoints come
+/// from the deployment settings.
 /// </summary>
 /// <remarks>The switches and settings belong to the running client session; without one they cannot be read or set.</remarks>
 public static class AppConst

@@ -136,6 +136,15 @@ public abstract partial class BaseBehaviour
 
     private static void InitGameSettings(ClientSession session)
     {
+        ApplyGameSettingsAsset(session);
+        if (session.Deployment.UpdateMode is { } updateMode)
+        {
+            AppConst.UpdateMode = updateMode;
+        }
+    }
+
+    private static void ApplyGameSettingsAsset(ClientSession session)
+    {
         var asset = session.Host.Resources.Load<TextAsset>(AppConst.GameSettingName);
         if (asset is null)
         {

@@ -25,6 +25,8 @@ public sealed partial record DeploymentSettings
         new(nameof(AgeCheckCode), false, s => s.AgeCheckCode.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AgeCheckCode = Code(v) }),
         new(nameof(AdOutcome), false, s => s.AdOutcome, (s, v) => s with { AdOutcome = OneOf(v, AdOutcomes) }),
         new(nameof(AdSeconds), false, s => s.AdSeconds.ToString(CultureInfo.InvariantCulture), (s, v) => s with { AdSeconds = Seconds(v) }),
+        new(nameof(UpdateMode), false, s => s.UpdateMode switch { true => "true", false => "false", null => "(GameSettings.json)" },
+            (s, v) => s with { UpdateMode = Switch(v) }) { IsSwitch = true },
         new(nameof(AllowResourceRollback), false, s => s.AllowResourceRollback ? "true" : "false", (s, v) => s with { AllowResourceRollback = Switch(v) }) { IsSwitch = true },
         new(nameof(ScriptMemoryBudgetMegabytes), false, s => Invariant(s.ScriptMemoryBudgetMegabytes),
             (s, v) => s with { ScriptMemoryBudgetMegabytes = Whole(v, 8, 65536) }),

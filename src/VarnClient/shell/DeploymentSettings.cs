@@ -64,6 +64,12 @@ public sealed partial record DeploymentSettings
     /// <summary>The most bytes one bundle may take, its file and its inflated assets; a bundle claiming more is refused.</summary>
     public long MaxBundleBytes { get; init; } = EngineHostOptions.DefaultMaxBundleBytes;
 
+    /// <summary>
+    /// Switches the hot update on or off whatever the built-in "GameSettings" asset says, so that a deployment with a
+    /// patch server needs no build of its own; unset, the asset's <c>updateMode</c> decides.
+    /// </summary>
+    public bool? UpdateMode { get; init; }
+
     /// <summary>Whether the hot update may install a remote version lower than the installed one.</summary>
     public bool AllowResourceRollback { get; init; }
 

@@ -69,6 +69,28 @@ public sealed class BaseBehaviourTests
     }
 
     [Theory]
+    [InlineData("""{ "updateMode": false }""", "true", true)]
+    [InlineData("""{ "updateMode": true }""", "false", false)]
+    [InlineData(null, "true", true)]
+    [InlineData("""{ "updateMode": "on" }""", "true", true)]
+    public void TheDeploymentsUpdateSwitchOverridesTheSettingsAsset(string? asset, string updateMode, bool expected)
+    {
+        var resources = new MemoryResourceSource();
+        if (asset is not null)
+        {
+            resources.Add("GameSettings.json", asset);
+        }
+
+        using var scene = new ClientScene(resources, start: ClientStart.Begun with { SettingsAsset = asset is not null });
+        using var environment = new EnvironmentOverride(new Dictionary<string, string> { ["MORROWFENWICK_UPDATE_MODE"] = updateMode });
+        using var malformed = asset?.Contains("\"on\"", StringComparison.Ordinal) == true ? ExpectedLog.Error("is malformed") : null;
+
+        scene.AddEntry();
+
+        Assert.Equal(expected, AppConst.UpdateMode);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void TheMainGameGetsItsFollowerAndWithShowFpsAFrameRateDisplay(bool showFps)

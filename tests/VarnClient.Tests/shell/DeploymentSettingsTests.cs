@@ -220,6 +220,46 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, reason));
     }
 
+    [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData("true", null, null, true)]
+    [InlineData("\"false\"", null, null, false)]
+    [InlineData("false", "1", null, true)]
+    [InlineData("true", "0", null, false)]
+    [InlineData(null, "false", "true", true)]
+    [InlineData(null, "true", "false", false)]
+    public void TheUpdateSwitchIsUnsetUnlessTheFileTheEnvironmentOrAFlagSetsIt(string? file, string? environment, string? flag, bool? expected)
+    {
+        if (file is not null)
+        {
+            Write("{ \"UpdateMode\": " + file + " }");
+        }
+
+        if (environment is not null)
+        {
+            _environment["MORROWFENWICK_UPDATE_MODE"] = environment;
+        }
+
+        var settings = flag is null ? Load() : Load("--update-mode", flag);
+
+        Assert.Equal(expected, settings.UpdateMode);
+    }
+
+    [Theory]
+    [InlineData("yes")]
+    [InlineData("")]
+    [InlineData("TRUE1")]
+    public void AnUpdateSwitchThatIsNeitherTrueNorFalseIsReportedAndLeftUnset(string value)
+    {
+        using var log = new LogCapture();
+
+        var settings = Load("--update-mode", value);
+
+        Assert.Null(settings.UpdateMode);
+        Assert.True(log.Contains(LogLevel.Warning, "The flag --update-mode is ignored"));
+        Assert.Contains("UpdateMode = (GameSettings.json)", settings.ToString(), StringComparison.Ordinal);
+    }
+
     private string Write(string json)
     {
         var path = Path.Combine(_folder, DeploymentSettings.FileName);
