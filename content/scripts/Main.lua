@@ -7,14 +7,272 @@ Main = {}
 -- component name -> instance id -> scene object, for the script-bound components alive now
 local components = {}
 
+-- Answers a callback the client handed over: a script function or a host callback, called the same way.
 local function answer(callback)
   if callback ~= nil then
-    LuaHelper.CallAction(callback)
+    callback()
+  end
+end
+
+-- The battle's look: the map's background behind the fight, a name and health bar over each combatant, the
+-- damage numbers. Their templates come from the bundles, loaded once and kept by bundle.
+local Battle = {
+  root = "/MainGame/BattleScene",
+  hudBundle = "Prefabs/UI/HudObject",
+  hudName = "HudObject",
+  numberBundle = "Prefabs/UI/FloatingText",
+  numberName = "FloatingText",
+  -- Above the head of a character of scale 1: the drawn characters stand about 1.1 units tall.
+  hudHeight = 1.35,
+  -- The camera looks this far above the battle line, so the fighters stand in the lower half with the horizon behind.
+  cameraLift = 1,
+  -- How far the background's layers go along with the camera (1: they stay put on the screen), for depth.
+  depth = { Sky = 1, Back = 0.85, Ground = 0.7, Fog = 0.7 },
+}
+
+-- bundle -> template, or false once it failed to load; bundle -> the functions waiting for it
+local templates = {}
+local waiting = {}
+-- container name -> its head-up display
+local huds = {}
+-- the background shown now and its atlas; the hidden copy the damage numbers are made from
+local background = { node = nil, atlas = nil }
+local numberPrefab = nil
+
+-- Calls done(template or nil) once the template NAME of BUNDLE has arrived; at once when it is already here.
+local function withTemplate(bundle, name, done)
+  local known = templates[bundle]
+  if known ~= nil then
+    done(known or nil)
+    return
+  end
+
+  local queue = waiting[bundle]
+  if queue ~= nil then
+    queue[#queue + 1] = done
+    return
+  end
+
+  waiting[bundle] = { done }
+  local function arrived(template)
+    templates[bundle] = template or false
+    if template == nil then
+      print("Main: the bundle " .. bundle .. " holds no template " .. name)
+    end
+    local callers = waiting[bundle]
+    waiting[bundle] = nil
+    for _, call in ipairs(callers) do
+      call(template)
+    end
+  end
+
+  local resources = ManagementCenter.GetManager("ResourceManager")
+  local ok, reason = pcall(function()
+    -- The bundle answers with a table of the assets asked for, in order.
+    resources:LoadAssetAsync(bundle, { name }, "ObjectTemplate", function(objects)
+      arrived(objects and objects[1])
+    end)
+  end)
+  if not ok then
+    print("Main: " .. bundle .. " cannot be loaded now: " .. tostring(reason))
+    arrived(nil)
+  end
+end
+
+-- Calls done once every template of the list has arrived or failed.
+local function withTemplates(list, done)
+  local left = #list
+  for _, entry in ipairs(list) do
+    withTemplate(entry[1], entry[2], function()
+      left = left - 1
+      if left == 0 then
+        done()
+      end
+    end)
+  end
+end
+
+local function battleRoot()
+  return SceneObject.Find(Battle.root)
+end
+
+-- The damage numbers are copies of a hidden object: the client copies the object the scripts hand out.
+local function numberTemplateArrived(template)
+  if template == nil then
+    return
+  end
+  local holder = SceneObject.New("FloatingTextPrefab")
+  holder.KeepAlive = true
+  holder:SetActive(false)
+  numberPrefab = template:Instantiate(holder)
+end
+
+local function preloadBattle(done)
+  withTemplates({
+    { Battle.hudBundle, Battle.hudName },
+    { Battle.numberBundle, Battle.numberName },
+  }, function()
+    if numberPrefab == nil and templates[Battle.numberBundle] then
+      numberTemplateArrived(templates[Battle.numberBundle])
+    end
+    if done ~= nil then
+      done()
+    end
+  end)
+end
+
+local function follower()
+  local main = SceneObject.Find("/MainGame")
+  if main == nil then
+    return nil
+  end
+  return main:GetComponent("CObjectFollow") or main:AddComponent("CObjectFollow")
+end
+
+local function clearBackground()
+  local follow = follower()
+  if follow ~= nil then
+    for layer in pairs(Battle.depth) do
+      follow:RemoveItem("Map" .. layer)
+    end
+  end
+  if background.node ~= nil then
+    background.node:Destroy()
+  end
+  background.node = nil
+  background.atlas = nil
+end
+
+-- Puts the camera where a battle starts: the map's first point, the dungeon's middle.
+local function homeCamera()
+  local camera = Camera.Main
+  if camera == nil then
+    return
+  end
+  local node = camera.Owner
+  node:KillTweens(false)
+  node.Position = Vector3.New(0, Battle.cameraLift, node.Position.z)
+end
+
+-- Shows the background of ATLAS under the battle's root, its layers following the camera, then calls done.
+local function showBackground(atlas, done)
+  preloadBattle(function()
+    if atlas == nil or atlas == "" then
+      print("Main: no battle background is named")
+      done()
+      return
+    end
+    if background.atlas == atlas and background.node ~= nil then
+      done()
+      return
+    end
+    withTemplate("Prefabs/Map/" .. atlas, atlas, function(template)
+      clearBackground()
+      local root = battleRoot()
+      if template ~= nil and root ~= nil then
+        local node = template:Instantiate(root)
+        node.Position = Vector3.New(0, 0, 0)
+        background.node = node
+        background.atlas = atlas
+        local follow = follower()
+        if follow ~= nil then
+          for layer, depth in pairs(Battle.depth) do
+            local part = node:FindChild(layer)
+            if part ~= nil then
+              follow:AddItem("Map" .. layer, FollowType.ObjectFollowCamera, depth, nil, part)
+            end
+          end
+        end
+      end
+      done()
+    end)
+  end)
+end
+
+-- The head-up display rides on the container, above the character's head.
+function Main.AddHudObject(role)
+  local template = templates[Battle.hudBundle]
+  if not template then
+    print("Main.AddHudObject: no head-up display template is loaded; " .. role.Name .. " goes without one")
+    return
+  end
+  local previous = huds[role.Name]
+  if previous ~= nil then
+    previous:Destroy()
+  end
+  local height = Battle.hudHeight
+  local character = role:FindChild("roleObject")
+  if character ~= nil then
+    height = height * math.abs(character.LocalScale.y)
+  end
+  local hud = template:Instantiate(role)
+  hud.Name = "Hud_" .. role.Name
+  hud.LocalPosition = Vector3.New(0, height, 0)
+  huds[role.Name] = hud
+  return hud
+end
+
+function Main.RemoveHudObject(name)
+  local hud = huds[name]
+  huds[name] = nil
+  if hud ~= nil then
+    hud:Destroy()
+  end
+end
+
+function Main.GetFloatingTextPrefab()
+  return numberPrefab
+end
+
+function Main.EnterScene(mapId, callback)
+  print("Main.EnterScene " .. tostring(mapId))
+  local map = BaseBehaviour.configMgr:GetMapData(mapId)
+  homeCamera()
+  showBackground(map and map.atlas, function()
+    answer(callback)
+  end)
+end
+
+function Main.EnterDungeon(chapterId, dungeonId, callback)
+  print(string.format("Main.EnterDungeon %s/%s", tostring(chapterId), tostring(dungeonId)))
+  local dungeon = BaseBehaviour.configMgr:GetDungeonData(chapterId, dungeonId)
+  homeCamera()
+  showBackground(dungeon and dungeon.atlas, function()
+    answer(callback)
+  end)
+end
+
+function Main.LeaveDungeon(callback)
+  print("Main.LeaveDungeon")
+  answer(callback)
+end
+
+function Main.MoveCamera(position, seconds)
+  print("Main.MoveCamera over " .. tostring(seconds) .. " s")
+  local camera = Camera.Main
+  local kind = type(position)
+  if camera == nil or (kind ~= "table" and kind ~= "userdata") then
+    return
+  end
+  local x, y = position.x, position.y
+  if type(x) ~= "number" or type(y) ~= "number" then
+    return
+  end
+  local node = camera.Owner
+  local target = Vector3.New(x, y + Battle.cameraLift, node.Position.z)
+  node:KillTweens(false)
+  if seconds == nil or seconds <= 0 then
+    node.Position = target
+  else
+    node:MoveTo(target, seconds):SetEase(Ease.InOutQuad)
   end
 end
 
 function Main.Initialize(callback)
   print("Main.Initialize: " .. LuaHelper.GetVersionInfo())
+  -- The design data is read once, before the maps and battles use it.
+  BaseBehaviour.configMgr:Initialize()
+  preloadBattle()
   answer(callback)
 end
 
@@ -56,40 +314,8 @@ function Main.CallTableFunc(name, id, event)
   end
 end
 
--- No head-up display template ships yet: the role goes without one.
-function Main.AddHudObject(role)
-  print("Main.AddHudObject " .. role.Name)
-end
-
-function Main.RemoveHudObject(name)
-  print("Main.RemoveHudObject " .. tostring(name))
-end
-
-function Main.GetFloatingTextPrefab()
-  return nil
-end
-
-function Main.EnterScene(mapId, callback)
-  print("Main.EnterScene " .. tostring(mapId))
-  answer(callback)
-end
-
-function Main.EnterDungeon(chapterId, dungeonId, callback)
-  print(string.format("Main.EnterDungeon %s/%s", tostring(chapterId), tostring(dungeonId)))
-  answer(callback)
-end
-
-function Main.LeaveDungeon(callback)
-  print("Main.LeaveDungeon")
-  answer(callback)
-end
-
 function Main.AddMsgItem(storyId, pageId, dialogId)
   print(string.format("Main.AddMsgItem %s/%s/%s", tostring(storyId), tostring(pageId), tostring(dialogId)))
-end
-
-function Main.MoveCamera(position, seconds)
-  print("Main.MoveCamera over " .. tostring(seconds) .. " s")
 end
 
 function Main.ADReward()

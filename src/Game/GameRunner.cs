@@ -78,7 +78,7 @@ public sealed class GameRunner
         return host;
     }
 
-    private static bool HasDisplay() =>
+    public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

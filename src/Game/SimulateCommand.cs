@@ -26,6 +26,11 @@ public sealed class SimulateCommand
 
     public int Run()
     {
+        if (_options.Window)
+        {
+            return new WindowedSimulation(_options, _output).Run();
+        }
+
         var source = Path.GetFullPath(_options.DataFolder ?? Path.Combine(AppContext.BaseDirectory, PackagedData));
         if (!File.Exists(Path.Combine(source, "datas", "Maps.xml")))
         {

@@ -56,15 +56,47 @@ public sealed class SimulateCommandTests
         }
     }
 
-    private static (int ExitCode, string Output, string Errors) Game(params string[] args)
+    [Fact]
+    public void InTheWindowADungeonPlaysItsFramesAndLeavesAScreenshotOfTheWindowsSize()
     {
-        var start = new ProcessStartInfo("dotnet")
+        var folder = Directory.CreateTempSubdirectory("simulate-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "battle.png");
+
+            // The window needs a display: a virtual one of its own, as the window tests start.
+            var run = Run(
+                "xvfb-run",
+                ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "simulate", "--dungeon", "101", "--window", "--frames", "30", "--screenshot", shot]);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.StartsWith("simulate dungeon 101 in the window", run.Output, StringComparison.Ordinal);
+            Assert.Contains("outcome: stopped after ", run.Output, StringComparison.Ordinal);
+            Assert.Contains("in 30 frames", run.Output, StringComparison.Ordinal);
+            var png = File.ReadAllBytes(shot);
+            Assert.Equal((1280, 720), (BigEndian(png, 16), BigEndian(png, 20)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Morrowfenwick.dll");
+
+    /// <summary>A 32-bit number of the PNG header, most significant byte first (the width at 16, the height at 20).</summary>
+    private static int BigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+
+    private static (int ExitCode, string Output, string Errors) Game(params string[] args) => Run("dotnet", [GameDll, .. args]);
+
+    private static (int ExitCode, string Output, string Errors) Run(string program, IReadOnlyList<string> args)
+    {
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Morrowfenwick.dll"));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

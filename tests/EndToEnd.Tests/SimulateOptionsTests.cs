@@ -16,6 +16,15 @@ public sealed class SimulateOptionsTests
     }
 
     [Fact]
+    public void TheWindowTakesItsFramesScreenshotAndFixedTime()
+    {
+        var options = SimulateOptions.Parse(["--map", "1001", "--window", "--frames", "90", "--screenshot", "b.png", "--fixed-dt", "0.02"]);
+
+        Assert.Equal((true, 90, "b.png", 0.02f), (options.Window, options.Frames, options.ScreenshotPath, options.FixedDelta));
+        Assert.Null(SimulateOptions.Parse(["--map", "1001", "--window"]).FixedDelta);
+    }
+
+    [Fact]
     public void TheDefaultsAreSeedOneAtSixtyFramesASecond()
     {
         var options = SimulateOptions.Parse(["--map", "1001"]);
@@ -31,6 +40,11 @@ public sealed class SimulateOptionsTests
     [InlineData(new[] { "--map", "1", "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--map", "1", "--fixed-dt", "0" }, "--fixed-dt needs seconds above 0")]
     [InlineData(new[] { "--map", "1", "--fast" }, "Unknown option '--fast'")]
+    [InlineData(new[] { "--map", "1", "--frames", "30" }, "--frames and --screenshot need the window")]
+    [InlineData(new[] { "--map", "1", "--screenshot", "a.png" }, "--frames and --screenshot need the window")]
+    [InlineData(new[] { "--map", "1", "--window", "--frames", "0" }, "--frames needs a whole number above 0")]
+    [InlineData(new[] { "--map", "1", "--window", "--seed", "3" }, "--seed works headless only")]
+    [InlineData(new[] { "--map", "1", "--window", "--data", "d" }, "--data works headless only")]
     public void WrongArgumentsSayWhatIsWrong(string[] args, string message)
     {
         var error = Assert.Throws<FormatException>(() => SimulateOptions.Parse(args));

@@ -13,7 +13,8 @@ namespace Morrowfenwick.Tools.ScreenShots;
 /// Takes screenshots of the client's screens in the real window, for the documentation: the start-up's loading panel
 /// part way through the first extraction, its login screen for a new and for a returning player, the sign-in dialog, a
 /// toast, a rewarded video, screens built from the UI packages and the debug console. Run under a virtual display:
-/// <c>xvfb-run -a dotnet run -c Release --project tools/ScreenShots -- --out docs/screenshots</c>.
+/// <c>xvfb-run -a dotnet run -c Release --project tools/ScreenShots -- --out docs/screenshots</c>; with
+/// <c>--battles</c> after the folder it takes the two battle screenshots instead (<see cref="BattleShots"/>).
 /// </summary>
 public static class Program
 {
@@ -21,8 +22,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var output = Path.GetFullPath(args is ["--out", var folder] ? folder : Path.Combine("docs", "screenshots"));
+        var output = Path.GetFullPath(args is ["--out", var folder, ..] ? folder : Path.Combine("docs", "screenshots"));
         Directory.CreateDirectory(output);
+        if (args.Contains("--battles"))
+        {
+            new BattleShots(output).TakeAll();
+            return 0;
+        }
+
         var data = Directory.CreateTempSubdirectory("screenshots-").FullName;
         try
         {

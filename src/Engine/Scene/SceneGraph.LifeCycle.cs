@@ -333,6 +333,11 @@ public sealed partial class SceneGraph
 
         foreach (var each in doomed)
         {
+            if (each.IsDestroyed)
+            {
+                continue;
+            }
+
             foreach (var component in each.Components.ToArray())
             {
                 Retire(component);
@@ -376,8 +381,17 @@ public sealed partial class SceneGraph
         Guarded(component, nameof(Component.Retired), static c => c.NotifyRetired());
     }
 
+    /// <summary>
+    /// The node and its descendants that are not destroyed yet: a destroyed hook may have parented an object that
+    /// went in an earlier pass (a pooled object handed back) under a node that goes now.
+    /// </summary>
     private static void CollectSubtree(SceneObject node, List<SceneObject> into)
     {
+        if (node.IsDestroyed)
+        {
+            return;
+        }
+
         into.Add(node);
         foreach (var child in node.Children)
         {

@@ -1,3 +1,5 @@
+using Morrowfenwick.Engine.Scene;
+
 namespace Morrowfenwick.Engine.Tests.Scene;
 
 public sealed class HostDisposalTests
@@ -61,5 +63,28 @@ public sealed class HostDisposalTests
 
         using var given = new EngineHost(new EngineHostOptions { ApplicationFolder = "/opt/game", WritableFolder = "/home/player/game/../saves/" });
         Assert.Equal(("/opt/game", "/home/player/saves"), (given.ApplicationFolder, given.WritableFolder));
+    }
+
+    [Fact]
+    public void AnObjectHandedToAnotherParentWhileItGoesIsDestroyedOnceWhenThatParentGoesToo()
+    {
+        var host = new EngineHost();
+        var keeper = host.Scene.Create("Pool");
+        var container = host.Scene.Create("Battle");
+        var handedBack = host.Scene.Create("Role", container);
+        handedBack.AddComponent(new ParentOnDestroyed { Keeper = keeper });
+
+        host.Dispose();
+
+        Assert.True(handedBack.IsDestroyed && keeper.IsDestroyed && container.IsDestroyed);
+        Assert.Equal(0, host.Scene.ObjectCount);
+    }
+
+    /// <summary>Gives its object back to a keeper when it is destroyed, as a pooled view hands its object back to its pool.</summary>
+    private sealed class ParentOnDestroyed : Component
+    {
+        public SceneObject? Keeper { get; init; }
+
+        protected internal override void OnDestroyed() => Owner.SetParent(Keeper, keepWorldPlacement: false);
     }
 }

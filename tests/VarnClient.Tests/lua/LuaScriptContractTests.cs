@@ -13,18 +13,19 @@ public sealed class LuaScriptContractTests
         { "OnReceived", ["HeroInfo", new byte[] { 1, 2, 3 }] },
         { "RemoveHudObject", ["Knight"] },
         { "AddMsgItem", [1u, 2u, 3u] },
-        { "MoveCamera", ["(1, 2)", 0.5f] },
+        { "MoveCamera", [new System.Numerics.Vector2(1f, 2f), 0.5f] },
         { "ADReward", [] },
         { "ADClose", [] },
         { "UIZhuFuSetCD", [3] },
     };
 
-    public static TheoryData<string, object?[]> CallbackCalls => new()
+    /// <summary>The callback calls, and whether they ask for the battle's templates (which this client's bundles lack).</summary>
+    public static TheoryData<string, object?[], bool> CallbackCalls => new()
     {
-        { "Initialize", [] },
-        { "EnterScene", [1001u] },
-        { "EnterDungeon", [1u, 2u] },
-        { "LeaveDungeon", [] },
+        { "Initialize", [], true },
+        { "EnterScene", [1001u], true },
+        { "EnterDungeon", [1u, 2u], true },
+        { "LeaveDungeon", [], false },
     };
 
     [Theory]
@@ -40,13 +41,18 @@ public sealed class LuaScriptContractTests
 
     [Theory]
     [MemberData(nameof(CallbackCalls))]
-    public void TheShippedMainScriptAnswersEveryCallbackOnce(string function, object?[] args)
+    public void TheShippedMainScriptAnswersEveryCallbackOnce(string function, object?[] args, bool asksForTemplates)
     {
         using var host = Shipped();
+        using var missing = asksForTemplates ? ExpectedLog.Error("prefabs/") : null;
         var answers = 0;
         Action callback = () => answers++;
 
         Assert.NotNull(Util.CallLuaMethod(function, [.. args, callback]));
+
+        // Entering a map or a dungeon answers once its templates have arrived, on a later frame.
+        host.StepUntil(() => answers > 0);
+        host.StepUntil(() => answers > 1, 30);
         Assert.Equal(1, answers);
     }
 
@@ -68,7 +74,18 @@ public sealed class LuaScriptContractTests
     private static ScriptHost Shipped()
     {
         var host = new ScriptHost();
+        CopyFolder(Path.Combine(ScriptHost.ContentFolder, "datas"), Path.Combine(ScriptHost.DataFolder, "datas"));
         host.Write("Main.lua", File.ReadAllText(Path.Combine(ScriptHost.ContentFolder, "scripts", "Main.lua")));
         return host.Start();
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

@@ -19,6 +19,7 @@ public sealed record SimulationOutcome(
         {
             SimulationResult.Finished => $"{Script} ran to its end",
             SimulationResult.TimedOut => $"{Script} was still running at the time limit",
+            SimulationResult.Stopped => $"{Script} was still playing when the run stopped",
             _ => $"{Script}: {Reason?.TrimEnd('.')}",
         };
         return string.Create(CultureInfo.InvariantCulture,

@@ -14,4 +14,7 @@ public enum SimulationResult : byte
 
     /// <summary>The game-time limit came first.</summary>
     TimedOut = 3,
+
+    /// <summary>The run was stopped before the script ended: its frames were used up or its window was closed.</summary>
+    Stopped = 4,
 }
