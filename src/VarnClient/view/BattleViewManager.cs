@@ -21,6 +21,7 @@ public sealed partial class BattleViewManager : BaseManager
 #pragma warning restore IDE1006
 
     private bool _listening;
+    private BattleEventHandlers? _handlers;
 
     /// <summary>
     /// Creates the battle logic with the camera's half width, starts the tick and listens to the battle events; once per

@@ -7,37 +7,26 @@ namespace VarnClient.Logic.Simulation;
 
 public sealed partial class HeadlessBattleView
 {
-    private void Listen()
+    /// <summary>This view's handlers of the battle's events, made once so the same ones are let go.</summary>
+    private BattleEventHandlers Handlers => _handlers ??= new BattleEventHandlers
     {
-        Messenger.AddListener<GameEventData>(EventNames.EvNpcSpawn, OnNpcSpawn);
-        Messenger.AddListener<GameEventData>(EventNames.EvNpcSkillAttack, OnNpcSkillAttack);
-        Messenger.AddListener<long>(EventNames.EvNpcDeath, OnNpcDeath);
-        Messenger.AddListener<Vector2, float>(EventNames.EvMoveCamera, OnMoveCamera);
-        Messenger.AddListener<uint, Callback>(EventNames.EvEnterScene, OnEnterScene);
-        Messenger.AddListener<GameEventData>(EventNames.EvEnterDungeon, OnEnterDungeon);
-        Messenger.AddListener<GameEventData>(EventNames.EvBattleStart, OnBattleStart);
-        Messenger.AddListener<GameEventData>(EventNames.EvBattleEnd, OnBattleEnd);
-        Messenger.AddListener<GameEventData>(EventNames.EvNpcMove, OnNpcMove);
-        Messenger.AddListener<long, FaceDir>(EventNames.EvNpcFaceDir, OnNpcFaceDir);
-        Messenger.AddListener<GameEventData>(EventNames.EvNpcShow, OnNpcShow);
-        Messenger.AddListener<uint, uint, uint>(EventNames.EvShowDialog, OnShowDialog);
-    }
+        NpcSpawn = OnNpcSpawn,
+        NpcSkillAttack = OnNpcSkillAttack,
+        NpcDeath = OnNpcDeath,
+        MoveCamera = OnMoveCamera,
+        EnterScene = OnEnterScene,
+        EnterDungeon = OnEnterDungeon,
+        BattleStart = OnBattleStart,
+        BattleEnd = OnBattleEnd,
+        NpcMove = OnNpcMove,
+        NpcFaceDir = OnNpcFaceDir,
+        NpcShow = OnNpcShow,
+        ShowDialog = OnShowDialog,
+    };
 
-    private void StopListening()
-    {
-        Messenger.RemoveListener<GameEventData>(EventNames.EvNpcSpawn, OnNpcSpawn);
-        Messenger.RemoveListener<GameEventData>(EventNames.EvNpcSkillAttack, OnNpcSkillAttack);
-        Messenger.RemoveListener<long>(EventNames.EvNpcDeath, OnNpcDeath);
-        Messenger.RemoveListener<Vector2, float>(EventNames.EvMoveCamera, OnMoveCamera);
-        Messenger.RemoveListener<uint, Callback>(EventNames.EvEnterScene, OnEnterScene);
-        Messenger.RemoveListener<GameEventData>(EventNames.EvEnterDungeon, OnEnterDungeon);
-        Messenger.RemoveListener<GameEventData>(EventNames.EvBattleStart, OnBattleStart);
-        Messenger.RemoveListener<GameEventData>(EventNames.EvBattleEnd, OnBattleEnd);
-        Messenger.RemoveListener<GameEventData>(EventNames.EvNpcMove, OnNpcMove);
-        Messenger.RemoveListener<long, FaceDir>(EventNames.EvNpcFaceDir, OnNpcFaceDir);
-        Messenger.RemoveListener<GameEventData>(EventNames.EvNpcShow, OnNpcShow);
-        Messenger.RemoveListener<uint, uint, uint>(EventNames.EvShowDialog, OnShowDialog);
-    }
+    private void Listen() => Handlers.Subscribe();
+
+    private void StopListening() => Handlers.Unsubscribe();
 
     private void OnNpcSpawn(GameEventData gameEvent)
     {

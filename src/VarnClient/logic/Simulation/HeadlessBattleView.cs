@@ -23,6 +23,7 @@ public sealed partial class HeadlessBattleView : IDisposable
     private readonly Dictionary<long, Character> _characters = [];
     private long _sequence;
     private bool _disposed;
+    private BattleEventHandlers? _handlers;
 
     /// <param name="clock">The game time of the frame, such as the engine host's; the trace counts from its value now.</param>
     public HeadlessBattleView(Func<double> clock, BattleViewTimings? timings = null)
