@@ -11,6 +11,13 @@ namespace Morrowfenwick.Engine.Ui;
 /// </summary>
 public sealed class UiText : UiVisual
 {
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(-1f, -1f), new(0f, -1f), new(1f, -1f),
+        new(-1f, 0f), new(1f, 0f),
+        new(-1f, 1f), new(0f, 1f), new(1f, 1f),
+    ];
+
     private string _text = string.Empty;
     private FontChain? _preparedChain;
     private string? _preparedText;
@@ -46,6 +53,15 @@ public sealed class UiText : UiVisual
 
     public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
 
+    /// <summary>
+    /// The width of a rim round the glyphs, in reference units; none at 0. It keeps a light text readable over light
+    /// art, such as a damage number over a helmet.
+    /// </summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>The rim's colour; its alpha fades with the text's own.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
     /// <summary>Fonts of this text alone; <see cref="UiFonts.Default"/> when not set.</summary>
     [JsonIgnore]
     public FontChain? Fonts { get; set; }
@@ -76,7 +92,7 @@ public sealed class UiText : UiVisual
         if (_text.Length > 0)
         {
             Prepare(fonts);
-            into.Add(new DrawCommand
+            var text = new DrawCommand
             {
                 Kind = DrawKind.Text,
                 Position = node.Rect.TopLeft,
@@ -87,12 +103,29 @@ public sealed class UiText : UiVisual
                 Fonts = fonts,
                 FontSize = pixelSize,
                 Alignment = Alignment,
-            });
+            };
+            EmitOutline(text, OutlineWidth * node.Scale, into);
+            into.Add(text);
         }
 
         if (Editor is { CaretVisible: true } editor)
         {
             into.Add(Caret(node.Rect, fonts, pixelSize, editor, tint));
+        }
+    }
+
+    /// <summary>The text drawn in the rim's colour at eight offsets round its place, under the text itself.</summary>
+    private void EmitOutline(in DrawCommand text, float width, List<DrawCommand> into)
+    {
+        var rim = OutlineColor with { A = OutlineColor.A * text.Tint.A };
+        if (!(width > 0f) || !(rim.A > 0f))
+        {
+            return;
+        }
+
+        foreach (var direction in OutlineDirections)
+        {
+            into.Add(text with { Position = text.Position + (direction * width), Tint = rim });
         }
     }
 

@@ -112,6 +112,32 @@ public sealed class UiRendererTests : IDisposable
     }
 
     [Fact]
+    public void AnOutlinedTextDrawsItsRimAtEightOffsetsUnderItselfFadingWithIt()
+    {
+        _bench.Platform.Width = 1920;
+        _bench.Platform.Height = 1080;
+        UiFonts.Default = UiBench.TestFonts();
+        var label = _bench.Element("Label", _bench.Canvas(), 10f, 20f, 100f, 50f).AddComponent<UiText>();
+        label.Text = "-66";
+        label.OutlineWidth = 2f;
+        label.OutlineColor = new Color(0.1f, 0.05f, 0f, 0.8f);
+        label.Color = new Color(1f, 0.9f, 0.5f, 0.5f);
+
+        _bench.Step();
+
+        var drawn = _bench.Drawn.Ui;
+        Assert.Equal(9, drawn.Count);
+        Assert.All(drawn, command => Assert.Equal("-66", command.Text));
+        var text = drawn[^1];
+        Assert.Equal(new Color(1f, 0.9f, 0.5f, 0.5f), text.Tint);
+        Assert.All(drawn.Take(8), rim => Assert.Equal(0.4f, rim.Tint.A, 4));
+        // Offsets of 2 reference units are 3 pixels at 1.5 times the reference size, every way round.
+        var offsets = drawn.Take(8).Select(rim => rim.Position - text.Position).ToHashSet();
+        Assert.Equal(8, offsets.Count);
+        Assert.All(offsets, offset => Assert.Equal(3f, MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y)), 3));
+    }
+
+    [Fact]
     public void TextWithoutFontsDrawsNothingAndLogsOnce()
     {
         var label = _bench.Host.Scene.Create("Label", _bench.Canvas()).AddComponent<UiText>();
