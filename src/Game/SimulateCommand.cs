@@ -54,12 +54,7 @@ public sealed class SimulateCommand
         using var host = new EngineHost(new EngineHostOptions { Platform = new HeadlessPlatform(), WritableFolder = root });
         var entry = host.Scene.Create("GameManager");
         entry.Tag = ManagementCenter.ManagerTag;
-        entry.AddComponent<Main>();
-
-        // The runner needs the client session, not its start-up: with no screen templates in this host the start-up
-        // stops at its loading panel, having switched the log as the (absent) settings asset says. The runner's
-        // errors go to the console, so the log is on again.
-        Util.SetDebugState(true);
+        entry.AddComponent<RunnerEntry>();
         CopyFolder(Path.Combine(source, "datas"), Path.Combine(Util.DataPath, "datas"));
         BaseBehaviour.configMgr.Initialize();
 
