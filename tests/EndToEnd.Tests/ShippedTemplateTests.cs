@@ -54,6 +54,17 @@ public sealed class ShippedTemplateTests : IDisposable
     }
 
     [Fact]
+    public void EveryRoleOfTheDesignDataHasACharacterAndEveryCharacterARole()
+    {
+        var roles = System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Packaged", "Data", "datas", "Npcs.xml"))
+            .Root!.Elements("npc").Select(npc => (string)npc.Attribute("id")!).Order(StringComparer.Ordinal);
+        var characters = Directory.EnumerateFiles(Path.Combine(Res, "prefabs", "character"), "*.ab")
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+
+        Assert.Equal(roles, characters);
+    }
+
+    [Fact]
     public void EveryCharacterHoldsTheFiveClipsByName()
     {
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Res, "prefabs", "character"), "*.ab"))
