@@ -154,7 +154,7 @@ public sealed class LoginUI : BaseBehaviour
             yield break;
         }
 
-        Log.Info("TapTap 登录成功");
+        Log.Info("登录成功");
         var fetch = Sdk.TapLogin.FetchProfile();
         yield return fetch;
         if (Failed(fetch))

@@ -70,7 +70,7 @@ public sealed class LoginUITests : IDisposable
             (prefs.GetString("openid"), prefs.GetString("unionid"), prefs.GetString("name"), prefs.GetString("avatar")));
         Assert.Equal(("", 0), (prefs.GetString("savedata", "unset"), prefs.GetInt("is_register", -1)));
         Assert.Equal(
-            ["TapTap 登录成功", "name:" + profile.name, "avatar:" + profile.avatar, "unionid:" + profile.unionid, "openid:" + profile.openid,
+            ["登录成功", "name:" + profile.name, "avatar:" + profile.avatar, "unionid:" + profile.unionid, "openid:" + profile.openid,
              "年龄：18", "实名返回值：500 - "],
             log.Messages.Where(m => !m.Contains("Morrowfenwick", StringComparison.Ordinal) && !m.StartsWith("ADListener3614", StringComparison.Ordinal)));
         Assert.Equal(1, _game.Entered);
