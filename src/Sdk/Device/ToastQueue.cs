@@ -58,7 +58,8 @@ internal sealed class ToastQueue
         _root = _screen.Canvas("Toast", 2000);
         var fonts = UiFonts.Default;
         var width = fonts is null ? 480f : MathF.Min(1100f, 80f + UiFonts.MeasureWidth(fonts, toast.Text, 26f));
-        var pill = _screen.Element("Pill", _root, new Vector2(0f, -300f), new Vector2(width, 60f));
+        // Low on the screen, clear of the login screen's lowest plate, as a phone puts its toasts.
+        var pill = _screen.Element("Pill", _root, new Vector2(0f, -316f), new Vector2(width, 60f));
         pill.AddComponent<UiGroup>().BlocksPointer = false;
         _screen.Shape(pill, new Color(0.1f, 0.1f, 0.12f, 0.88f));
         _screen.Text(pill, "Text", toast.Text, Vector2.Zero, new Vector2(width - 40f, 60f), 26f, Color.White);
