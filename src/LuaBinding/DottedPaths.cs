@@ -53,11 +53,7 @@ internal sealed class DottedPaths
 
         if (_pairs.TryGetValue((module, function), out parts))
         {
-            if (_pairsByIdentity.Count < MaxCached)
-            {
-                _pairsByIdentity.Add((module, function), parts);
-            }
-
+            Remember(module, function, parts);
             return parts;
         }
 
@@ -70,13 +66,21 @@ internal sealed class DottedPaths
         if (parts is not null)
         {
             _pairs.Add((module, function), parts);
-            _pairsByIdentity.Add((module, function), parts);
+            Remember(module, function, parts);
         }
 
         return parts;
     }
 
     public static string[] Split(string dottedName) => dottedName.Split('.', StringSplitOptions.RemoveEmptyEntries);
+
+    private void Remember(string module, string function, int[] parts)
+    {
+        if (_pairsByIdentity.Count < MaxCached)
+        {
+            _pairsByIdentity.Add((module, function), parts);
+        }
+    }
 
     private sealed class PairIdentity : IEqualityComparer<(string Module, string Function)>
     {
