@@ -14,7 +14,7 @@ internal static class LuaMarshal
     private const int GuaranteedSlots = 20;
 
     public static LuaType TypeAt(Lua lua, int index) =>
-        index > GuaranteedSlots && index > lua.GetTop() ? LuaType.None : lua.Type(index);
+        index > GuaranteedSlots && index > NativeStack.GetTop(lua) ? LuaType.None : NativeStack.Type(lua, index);
 
     public static bool TryReadInteger(Lua lua, int index, out long value)
     {
@@ -24,13 +24,13 @@ internal static class LuaMarshal
             return false;
         }
 
-        if (lua.IsInteger(index))
+        if (NativeStack.IsInteger(lua, index))
         {
-            value = lua.ToInteger(index);
+            value = NativeStack.ToInteger(lua, index);
             return true;
         }
 
-        var number = lua.ToNumber(index);
+        var number = NativeStack.ToNumber(lua, index);
         if (Math.Floor(number) != number || number < long.MinValue || number >= 9.2233720368547758E18)
         {
             return false;
@@ -48,7 +48,7 @@ internal static class LuaMarshal
             return false;
         }
 
-        value = lua.ToNumber(index);
+        value = NativeStack.ToNumber(lua, index);
         return true;
     }
 
@@ -76,10 +76,10 @@ internal static class LuaMarshal
         {
             case LuaType.Boolean:
                 return lua.ToBoolean(index);
-            case LuaType.Number when lua.IsInteger(index):
-                return lua.ToInteger(index);
+            case LuaType.Number when NativeStack.IsInteger(lua, index):
+                return NativeStack.ToInteger(lua, index);
             case LuaType.Number:
-                return lua.ToNumber(index);
+                return NativeStack.ToNumber(lua, index);
             case LuaType.String:
                 var bytes = lua.ToBuffer(index, false);
                 return Utf8.IsValid(bytes) ? System.Text.Encoding.UTF8.GetString(bytes) : bytes;

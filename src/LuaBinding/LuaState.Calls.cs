@@ -1,4 +1,5 @@
 using KeraLua;
+using Morrowfenwick.LuaBinding.Native;
 
 namespace Morrowfenwick.LuaBinding;
 
@@ -92,8 +93,8 @@ public sealed partial class LuaState
 
         // The walk leaves a table per part of the name below the function, and the arguments go above it.
         EnsureStack(lua, (cached?.Length ?? 0) + NamedCallSlots, what);
-        var top = lua.GetTop();
-        lua.RawGetInteger(LuaRegistry.Index, _handlerRef);
+        var top = NativeStack.GetTop(lua);
+        NativeStack.RawGetInteger(lua, (int)LuaRegistry.Index, _handlerRef);
         var found = cached is null ? null : TryPushPlainPath(lua, cached, null);
         if (found is null)
         {
@@ -117,7 +118,7 @@ public sealed partial class LuaState
     private object?[] FinishNamedCall(Lua lua, int top, int argumentCount, string module, string function)
     {
         var what = new LuaCallName("script function", module, function);
-        var called = lua.GetTop() - argumentCount;
+        var called = NativeStack.GetTop(lua) - argumentCount;
         var status = ProtectedCall(lua, argumentCount, MultipleResults, top + 1, what);
         if (status != LuaStatus.OK)
         {

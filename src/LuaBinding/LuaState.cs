@@ -187,7 +187,7 @@ public sealed partial class LuaState : IDisposable
     private static LuaType? TryPushPlainPath(Lua lua, int[]? cached, string[]? names)
     {
         var count = cached?.Length ?? names!.Length;
-        var type = lua.RawGetInteger(LuaRegistry.Index, (long)LuaRegistryIndex.Globals);
+        var type = NativeStack.RawGetInteger(lua, (int)LuaRegistry.Index, (long)LuaRegistryIndex.Globals);
         for (var i = 0; i < count; i++)
         {
             if (type != LuaType.Table)
@@ -198,14 +198,14 @@ public sealed partial class LuaState : IDisposable
 
             if (cached is not null)
             {
-                lua.RawGetInteger(LuaRegistry.Index, cached[i]);
+                NativeStack.RawGetInteger(lua, (int)LuaRegistry.Index, cached[i]);
             }
             else
             {
                 lua.PushString(names![i]);
             }
 
-            type = lua.RawGet(-2);
+            type = NativeStack.RawGet(lua, -2);
             if (type == LuaType.Nil && lua.GetMetaTable(-2))
             {
                 return null;
@@ -365,7 +365,7 @@ public sealed partial class LuaState : IDisposable
             throw new LuaScriptException("The results of the script call do not leave room on the script stack to read them.");
         }
 
-        var count = lua.GetTop() - below;
+        var count = NativeStack.GetTop(lua) - below;
         var results = count == 0 ? [] : new object?[count];
         for (var i = 0; i < count; i++)
         {

@@ -51,6 +51,57 @@ public sealed class LuaStateTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Main = { Add = function(a, b) return a * b end }")]
+    [InlineData("Main.Add = function(a, b) return a * b end")]
+    [InlineData("Main.Add = nil setmetatable(Main, { __index = { Add = function(a, b) return a * b end } })")]
+    [InlineData("Main.Add(0, 0, function(a, b) return a * b end)")]
+    public void ACallByNameSeesTheFunctionTheNameHoldsNow(string replacement)
+    {
+        _scripts.Run("""
+            Main = {}
+            function Main.Add(a, b, replace)
+              if replace then Main.Add = replace end
+              return a + b
+            end
+            """);
+        Assert.Equal(new object?[] { 5L }, _scripts.State.CallModuleFunction("Main", "Add", 2L, 3L));
+        Assert.Equal(new object?[] { 5L }, _scripts.State.CallFunction("Main.Add", 2L, 3L));
+
+        _scripts.Run(replacement);
+
+        Assert.Equal(new object?[] { 6L }, _scripts.State.CallModuleFunction("Main", "Add", 2L, 3L));
+        Assert.Equal(new object?[] { 6L }, _scripts.State.CallFunction("Main.Add", 2L, 3L));
+    }
+
+    [Fact]
+    public void NamesBuiltAtRunTimeReachTheSameFunctionAsLiterals()
+    {
+        _scripts.Run("Game = { Net = { Ping = function(n) return n + 1 end } }");
+        var module = string.Concat("Game", ".", "Net");
+        var function = new string("Ping".AsSpan());
+
+        Assert.Equal(new object?[] { 2L }, _scripts.State.CallModuleFunction("Game.Net", "Ping", 1L));
+        Assert.Equal(new object?[] { 3L }, _scripts.State.CallModuleFunction(module, function, 2L));
+        _scripts.Run("Game.Net = {}");
+        Assert.Null(_scripts.State.CallModuleFunction(module, function, 2L));
+        Assert.Null(_scripts.State.CallModuleFunction("Game.Net", "Ping", 1L));
+        Assert.Equal("Lua function 'Game.Net.Ping' does not exist.", Assert.Single(_scripts.Log.Warnings.Distinct()));
+    }
+
+    [Fact]
+    public void CallsByMoreNamesThanTheCacheKeepsStillReachTheirFunctions()
+    {
+        _scripts.Run("Wide = setmetatable({}, { __index = function(_, k) return function() return k end end })");
+
+        for (var i = 0; i < 1500; i++)
+        {
+            var function = "F" + i;
+            Assert.Equal(new object?[] { function }, _scripts.State.CallModuleFunction("Wide", function));
+            Assert.Equal(new object?[] { function }, _scripts.State.CallModuleFunction("Wide", new string(function.AsSpan())));
+        }
+    }
+
     [Fact]
     public void CallingAMissingFunctionLogsAndReturnsNothing()
     {
