@@ -71,9 +71,12 @@ internal sealed class BundleAssetDecoder
             _contents = null;
             if (releaseObjects)
             {
-                foreach (var texture in _made.Values.OfType<Texture>())
+                foreach (var made in _made.Values)
                 {
-                    texture.Release();
+                    if (made is Texture texture)
+                    {
+                        texture.Release();
+                    }
                 }
             }
 

@@ -9,12 +9,13 @@ internal sealed class BundleContents
     private readonly int _dataStart;
     private readonly Dictionary<(string, BundleAssetType), BundleEntry> _byKey;
 
-    public BundleContents(byte[] file, int dataStart, IReadOnlyList<BundleEntry> entries)
+    /// <summary><paramref name="byKey"/> holds every entry by name and kind, as the reader checked them.</summary>
+    public BundleContents(byte[] file, int dataStart, IReadOnlyList<BundleEntry> entries, Dictionary<(string, BundleAssetType), BundleEntry> byKey)
     {
         _file = file;
         _dataStart = dataStart;
         Entries = entries;
-        _byKey = entries.ToDictionary(e => (e.Name, e.Type));
+        _byKey = byKey;
     }
 
     public IReadOnlyList<BundleEntry> Entries { get; }

@@ -104,10 +104,16 @@ public sealed partial class AssetBundleManager
     {
         if (m_AssetBundleLoadingList.TryGetValue(abName, out var running))
         {
+            // A dependency's load is joined once per bundle that needs it: this path takes nothing but the count.
             running.Asked++;
             return running;
         }
 
+        return StartFile(abName);
+    }
+
+    private BundleLoad StartFile(string abName)
+    {
         var load = new BundleLoad();
         load.Expect();
         m_AssetBundleLoadingList.Add(abName, load);
@@ -148,16 +154,16 @@ public sealed partial class AssetBundleManager
             return;
         }
 
-        var listed = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
-        if (listed.Count == 0)
+        var dependencies = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
+        if (dependencies.Count == 0)
         {
             return;
         }
 
-        string[] dependencies = [.. listed];
         m_Dependencies.Add(abName, dependencies);
-        foreach (var dependency in dependencies)
+        for (var i = 0; i < dependencies.Count; i++)
         {
+            var dependency = dependencies[i];
             if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
             {
                 loaded.m_ReferencedCount++;
@@ -172,8 +178,10 @@ public sealed partial class AssetBundleManager
     private BundleLoad LoadMissingDependencies(string abName)
     {
         var gate = new BundleLoad();
-        foreach (var dependency in m_Dependencies.GetValueOrDefault(abName) ?? [])
+        var dependencies = m_Dependencies.GetValueOrDefault(abName) ?? [];
+        for (var i = 0; i < dependencies.Count; i++)
         {
+            var dependency = dependencies[i];
             if (!m_LoadedAssetBundles.ContainsKey(dependency))
             {
                 gate.WaitFor(LoadAssetBundle(dependency));

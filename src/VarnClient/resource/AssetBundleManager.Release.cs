@@ -48,8 +48,9 @@ public sealed partial class AssetBundleManager
             return;
         }
 
-        foreach (var dependency in dependencies)
+        for (var i = 0; i < dependencies.Count; i++)
         {
+            var dependency = dependencies[i];
             // A dependency that goes gives back what it held itself, or its own dependencies would stay loaded for good.
             if (UnloadAssetBundleInternal(dependency, isThorough))
             {

@@ -15,13 +15,15 @@ namespace VarnClient.Manager;
 /// Every map admits one entry per name: a bundle is loaded from its file once while it stays loaded, and a
 /// load already under way is joined, not repeated. Loads under way are kept by bundle name, each with the number
 /// of loads asked for while it runs, since a load joins its dependencies' loads many times and the name is the
-/// shorter key. All of it runs on the main thread between routine steps.
+/// shorter key. The dependencies recorded for a bundle are the manifest's own list, which it keeps unchanged, not
+/// a copy: with long chains those lists hold most of the names the manager keeps. All of it runs on the main
+/// thread between routine steps.
 /// </remarks>
 public sealed partial class AssetBundleManager : ILoadedBundles
 {
 #pragma warning disable IDE1006 // the documented field names
     private readonly ResourceManager mResMgr;
-    private readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<string>> m_Dependencies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleLoad> m_AssetBundleLoadingList = new(StringComparer.Ordinal);
@@ -114,8 +116,9 @@ public sealed partial class AssetBundleManager : ILoadedBundles
 
         if (m_Dependencies.TryGetValue(abName, out var dependencies))
         {
-            foreach (var dependency in dependencies)
+            for (var i = 0; i < dependencies.Count; i++)
             {
+                var dependency = dependencies[i];
                 if (!m_LoadedAssetBundles.ContainsKey(dependency))
                 {
                     return null;
