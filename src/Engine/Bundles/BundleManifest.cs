@@ -27,13 +27,20 @@ public sealed class BundleManifest
     private readonly Lock _walkGate = new();
     private int[]? _reached;
     private (int Bundle, int Next)[]? _path;
-    private string[]? _order;
+    private int[]? _order;
     private int _walk;
 
     public BundleManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies)
     {
         ArgumentNullException.ThrowIfNull(directDependencies);
         var names = new List<string>();
+        if (directDependencies.TryGetNonEnumeratedCount(out var listed))
+        {
+            names.Capacity = listed;
+            _direct.EnsureCapacity(listed);
+            _index.EnsureCapacity(listed);
+        }
+
         foreach (var (name, dependencies) in directDependencies)
         {
             var problem = NameProblem(name);
@@ -99,13 +106,13 @@ public sealed class BundleManifest
         }
     }
 
-    private string[] Collect(int bundle)
+    private IReadOnlyList<string> Collect(int bundle)
     {
         // Depth first, each bundle after its own dependencies in the order they are listed.
         var count = _directIndexes.Length;
         var reached = _reached ??= new int[count];
         var path = _path ??= new (int, int)[count];
-        var order = _order ??= new string[count];
+        var order = _order ??= new int[count];
         var walk = ++_walk;
         var depth = 1;
         var found = 0;
@@ -130,12 +137,12 @@ public sealed class BundleManifest
                 depth--;
                 if (name != bundle)
                 {
-                    order[found++] = AllBundles[name];
+                    order[found++] = name;
                 }
             }
         }
 
-        return found == 0 ? [] : order.AsSpan(0, found).ToArray();
+        return found == 0 ? [] : new BundleNameList(AllBundles, order.AsSpan(0, found).ToArray());
     }
 
     /// <summary>Why a name could not be a bundle file below the bundle folder, or null when it can.</summary>
@@ -151,14 +158,23 @@ public sealed class BundleManifest
             return "it is absolute";
         }
 
-        if (name.Any(c => c is '\\' or ':' || char.IsControl(c)))
+        foreach (var c in name)
         {
-            return "it holds a backslash, a colon or a control character";
+            if (c is '\\' or ':' || char.IsControl(c))
+            {
+                return "it holds a backslash, a colon or a control character";
+            }
         }
 
-        return name.Split('/').Any(segment => segment is "" or "." or "..")
-            ? "it has an empty, \".\" or \"..\" segment"
-            : null;
+        foreach (var range in name.AsSpan().Split('/'))
+        {
+            if (name.AsSpan(range) is "" or "." or "..")
+            {
+                return "it has an empty, \".\" or \"..\" segment";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A name as it can be shown in a message: control characters written as code points.</summary>

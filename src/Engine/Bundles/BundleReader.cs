@@ -69,7 +69,7 @@ internal static class BundleReader
             throw new BundleFormatException(path, $"its header claims {entryCount} assets in a table of {tableLength} bytes");
         }
 
-        var byKey = new Dictionary<(string, BundleAssetType), BundleEntry>((int)entryCount);
+        var byKey = entryCount > BundleContents.SmallTable ? new Dictionary<(string, BundleAssetType), BundleEntry>((int)entryCount) : null;
         var entries = ReadTable(new PayloadReader(file, BundleFormat.HeaderSize, (int)tableLength), (int)entryCount, (long)dataLength, byKey);
 
         // Each raw length is below 2^31 and there is at most one row per 29 table bytes: the sum cannot overflow.
@@ -87,8 +87,11 @@ internal static class BundleReader
         return new BundleContents(file, BundleFormat.HeaderSize + (int)tableLength, entries, byKey);
     }
 
-    /// <summary>The rows in table order; <paramref name="byKey"/> receives them by name and kind, which also finds a row listed twice.</summary>
-    private static BundleEntry[] ReadTable(PayloadReader table, int count, long dataLength, Dictionary<(string, BundleAssetType), BundleEntry> byKey)
+    /// <summary>
+    /// The rows in table order; <paramref name="byKey"/>, when there is one, receives them by name and kind, which
+    /// also finds a row listed twice; without, each row is compared with the ones before it.
+    /// </summary>
+    private static BundleEntry[] ReadTable(PayloadReader table, int count, long dataLength, Dictionary<(string, BundleAssetType), BundleEntry>? byKey)
     {
         var entries = new BundleEntry[count];
         for (var i = 0; i < count; i++)
@@ -122,8 +125,8 @@ internal static class BundleReader
                 throw new InvalidDataException($"asset '{name}' claims {raw} bytes from {stored} stored");
             }
 
-            var entry = new BundleEntry(name, type, compression, (long)offset, (long)stored, (long)raw);
-            if (!byKey.TryAdd((name, type), entry))
+            var entry = new BundleEntry(i, name, type, compression, (long)offset, (long)stored, (long)raw);
+            if (byKey is null ? ListedBefore(entries.AsSpan(0, i), name, type) : !byKey.TryAdd((name, type), entry))
             {
                 throw new InvalidDataException($"asset '{name}' ({type}) is listed twice");
             }
@@ -133,5 +136,18 @@ internal static class BundleReader
 
         table.ExpectEnd("table");
         return entries;
+    }
+
+    private static bool ListedBefore(ReadOnlySpan<BundleEntry> before, string name, BundleAssetType type)
+    {
+        foreach (var entry in before)
+        {
+            if (entry.Type == type && entry.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -37,7 +37,11 @@ public sealed partial class AssetBundleManager
 
         info.m_AssetBundle.Unload(isThorough);
         m_LoadedAssetBundles.Remove(abName);
-        Log.Info(abName + " has been unloaded successfully");
+        if (Log.Enabled)
+        {
+            // Every bundle that goes writes this line: with the log off its text is not even made.
+            Log.Info(abName + " has been unloaded successfully");
+        }
         return true;
     }
 

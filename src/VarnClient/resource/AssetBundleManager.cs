@@ -140,6 +140,12 @@ public sealed partial class AssetBundleManager : ILoadedBundles
             {
                 m_AssetBundleManifest = manifest;
                 m_AllManifest = [.. manifest.AllBundles];
+
+                // Sized once for every bundle the manifest lists, rather than grown again and again as they load.
+                m_LoadedAssetBundles.EnsureCapacity(m_AllManifest.Length + 1);
+                m_Dependencies.EnsureCapacity(m_AllManifest.Length);
+                m_LoadRequests.EnsureCapacity(m_AllManifest.Length);
+                m_AssetBundleLoadingList.EnsureCapacity(m_AllManifest.Length);
             }
 
             initOK?.Invoke();
@@ -182,12 +188,23 @@ public sealed partial class AssetBundleManager : ILoadedBundles
         return null;
     }
 
-    private static bool LeavesBundleFolder(string name) =>
-        Path.IsPathRooted(name)
-        || name.StartsWith('/')
-        || name.StartsWith('\\')
-        || name.Contains(':', StringComparison.Ordinal)
-        || name.Split('/', '\\').Any(static segment => segment == "..");
+    private static bool LeavesBundleFolder(string name)
+    {
+        if (Path.IsPathRooted(name) || name.StartsWith('/') || name.StartsWith('\\') || name.Contains(':', StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        foreach (var range in name.AsSpan().SplitAny('/', '\\'))
+        {
+            if (name.AsSpan(range) is "..")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static string? Unknown(string name)
     {
