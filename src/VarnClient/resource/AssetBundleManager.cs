@@ -31,6 +31,8 @@ public sealed partial class AssetBundleManager : ILoadedBundles
     private BundleManifest? m_AssetBundleManifest;
 #pragma warning restore IDE1006
 
+    private const string BundleFolder = AppConst.ResIndexFile + "/";
+
     private bool _fromStreamAssets;
 
     public AssetBundleManager(ResourceManager owner)
@@ -102,9 +104,9 @@ public sealed partial class AssetBundleManager : ILoadedBundles
     public string GetAssetFullPath(string abName) =>
         _fromStreamAssets || AppConst.Platform == AppPlatform.Desktop
             ? GetAssetFullPathFromStreamAssets(abName)
-            : Util.DataPath + AppConst.ResIndexFile + "/" + abName;
+            : Util.DataPath + BundleFolder + abName;
 
-    public string GetAssetFullPathFromStreamAssets(string abName) => Util.AppContentPath() + AppConst.ResIndexFile + "/" + abName;
+    public string GetAssetFullPathFromStreamAssets(string abName) => Util.AppContentFile(BundleFolder, abName);
 
     /// <summary>The loaded bundle, provided every dependency recorded for it is loaded too.</summary>
     public AssetBundleInfo? GetLoadedAssetBundle(string abName)
