@@ -42,7 +42,7 @@ public sealed class MainThreadQueue
         Interlocked.Increment(ref _outstanding);
 
         // Straight onto the pool, without a task around it: bundle and asset loads start hundreds of these a frame.
-        ThreadPool.UnsafeQueueUserWorkItem(static state => state.Queue.RunCounted(state.Work), (Queue: this, Work: work), preferLocal: false);
+        ThreadPool.QueueUserWorkItem(static state => state.Queue.RunCounted(state.Work), (Queue: this, Work: work), preferLocal: false);
     }
 
     /// <summary>Runs asynchronous work on a worker thread, outstanding until its task ends.</summary>

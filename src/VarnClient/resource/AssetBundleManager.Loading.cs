@@ -141,6 +141,7 @@ public sealed partial class AssetBundleManager
         return StartFile(abName);
     }
 
+    /// <summary>Records the load under the bundle's name, starts its file and takes its dependencies.</summary>
     private BundleLoad StartFile(string abName)
     {
         var load = new BundleLoad();
