@@ -39,11 +39,10 @@ public sealed class MainThreadQueue
     public void RunOnWorker(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        RunOnWorker(() =>
-        {
-            work();
-            return Task.CompletedTask;
-        });
+        Interlocked.Increment(ref _outstanding);
+
+        // Straight onto the pool, without a task around it: bundle and asset loads start hundreds of these a frame.
+        ThreadPool.QueueUserWorkItem(static state => state.Queue.RunCounted(state.Work), (Queue: this, Work: work), preferLocal: false);
     }
 
     /// <summary>Runs asynchronous work on a worker thread, outstanding until its task ends.</summary>
@@ -63,11 +62,32 @@ public sealed class MainThreadQueue
             }
             finally
             {
-                // The work posted its results before this, so it is always seen as outstanding or as queued.
-                Interlocked.Decrement(ref _outstanding);
-                _changed.Set();
+                Returned();
             }
         });
+    }
+
+    private void RunCounted(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Work on a worker thread failed");
+        }
+        finally
+        {
+            Returned();
+        }
+    }
+
+    private void Returned()
+    {
+        // The work posted its results before this, so it is always seen as outstanding or as queued.
+        Interlocked.Decrement(ref _outstanding);
+        _changed.Set();
     }
 
     /// <summary>

@@ -18,7 +18,13 @@ public sealed class AssetBundle
         Path = path;
         _host = host;
         _decoder = new BundleAssetDecoder(path, contents, host.Templates);
-        Assets = [.. contents.Entries.Select(e => new BundleAssetInfo(e.Name, e.Type))];
+        var assets = new BundleAssetInfo[contents.Entries.Count];
+        for (var i = 0; i < assets.Length; i++)
+        {
+            assets[i] = new BundleAssetInfo(contents.Entries[i].Name, contents.Entries[i].Type);
+        }
+
+        Assets = assets;
     }
 
     /// <summary>The full path the bundle was loaded from.</summary>
@@ -120,14 +126,27 @@ public sealed class AssetBundle
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > maxBytes)
+            // Read through the handle, without a stream's buffer: the file goes once, straight into its exact array.
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length > maxBytes)
             {
-                throw new BundleFormatException(path, $"it is {stream.Length} bytes, more than the {maxBytes} one bundle may take");
+                throw new BundleFormatException(path, $"it is {length} bytes, more than the {maxBytes} one bundle may take");
             }
 
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            var bytes = new byte[length];
+            var read = 0;
+            while (read < bytes.Length)
+            {
+                var got = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+                if (got == 0)
+                {
+                    throw new BundleFormatException(path, $"it ended after {read} of its {length} bytes while it was read");
+                }
+
+                read += got;
+            }
+
             return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -21,7 +21,8 @@ internal sealed class BundleAssetDecoder
     private readonly object _gate = new();
     private readonly string _path;
     private readonly TemplateReader _templates;
-    private readonly Dictionary<BundleEntry, object> _made = [];
+    // What each entry of the table was made into, by its index: one slot per asset, no map per bundle.
+    private readonly object?[] _made;
     private BundleContents? _contents;
 
     public BundleAssetDecoder(string path, BundleContents contents, TemplateReader templates)
@@ -29,6 +30,7 @@ internal sealed class BundleAssetDecoder
         _path = path;
         _contents = contents;
         _templates = templates;
+        _made = new object?[contents.Entries.Count];
     }
 
     public bool IsReleased
@@ -71,13 +73,16 @@ internal sealed class BundleAssetDecoder
             _contents = null;
             if (releaseObjects)
             {
-                foreach (var texture in _made.Values.OfType<Texture>())
+                foreach (var made in _made)
                 {
-                    texture.Release();
+                    if (made is Texture texture)
+                    {
+                        texture.Release();
+                    }
                 }
             }
 
-            _made.Clear();
+            Array.Clear(_made);
         }
     }
 
@@ -86,7 +91,7 @@ internal sealed class BundleAssetDecoder
 
     private object Make(BundleContents contents, BundleEntry entry)
     {
-        if (_made.TryGetValue(entry, out var made))
+        if (_made[entry.Index] is { } made)
         {
             return made;
         }
@@ -100,7 +105,7 @@ internal sealed class BundleAssetDecoder
             throw new InvalidDataException($"The bundle '{_path}' holds a damaged {entry.Type} '{entry.Name}': {e.Message}", e);
         }
 
-        _made.Add(entry, made);
+        _made[entry.Index] = made;
         return made;
     }
 
@@ -216,13 +221,19 @@ internal sealed class BundleAssetDecoder
         }
 
         reader.ExpectEnd("manifest");
-        var rows = new List<KeyValuePair<string, IReadOnlyList<string>>>();
+        var rows = new KeyValuePair<string, IReadOnlyList<string>>[count];
         for (var i = 0; i < count; i++)
         {
-            var dependencies = dependencyIndexes[i].Select(d => d < count
-                ? names[d]
-                : throw new InvalidDataException($"the bundle '{names[i]}' names dependency {d} of {count}"));
-            rows.Add(new(names[i], [.. dependencies]));
+            var dependencies = new string[dependencyIndexes[i].Length];
+            for (var d = 0; d < dependencies.Length; d++)
+            {
+                var index = dependencyIndexes[i][d];
+                dependencies[d] = index < count
+                    ? names[index]
+                    : throw new InvalidDataException($"the bundle '{names[i]}' names dependency {index} of {count}");
+            }
+
+            rows[i] = new(names[i], dependencies);
         }
 
         return new BundleManifest(rows);

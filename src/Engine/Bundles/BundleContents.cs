@@ -7,19 +7,45 @@ internal sealed class BundleContents
 {
     private readonly byte[] _file;
     private readonly int _dataStart;
-    private readonly Dictionary<(string, BundleAssetType), BundleEntry> _byKey;
+    private readonly Dictionary<(string, BundleAssetType), BundleEntry>? _byKey;
 
-    public BundleContents(byte[] file, int dataStart, IReadOnlyList<BundleEntry> entries)
+    /// <summary>
+    /// <paramref name="byKey"/> holds every entry by name and kind, as the reader checked them; it is null for a
+    /// table of at most <see cref="SmallTable"/> entries, which are searched in order.
+    /// </summary>
+    public BundleContents(byte[] file, int dataStart, IReadOnlyList<BundleEntry> entries, Dictionary<(string, BundleAssetType), BundleEntry>? byKey)
     {
         _file = file;
         _dataStart = dataStart;
         Entries = entries;
-        _byKey = entries.ToDictionary(e => (e.Name, e.Type));
+        _byKey = byKey;
     }
 
     public IReadOnlyList<BundleEntry> Entries { get; }
 
-    public BundleEntry? Find(string name, BundleAssetType type) => _byKey.GetValueOrDefault((name, type));
+    /// <summary>
+    /// Tables up to this size, most bundles' (a few assets each), are searched in order: quicker than hashing
+    /// the name, and no map per bundle.
+    /// </summary>
+    public const int SmallTable = 8;
+
+    public BundleEntry? Find(string name, BundleAssetType type)
+    {
+        if (_byKey is not null)
+        {
+            return _byKey.GetValueOrDefault((name, type));
+        }
+
+        foreach (var entry in Entries)
+        {
+            if (entry.Type == type && entry.Name == name)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The asset's bytes as they were before storing; throws <see cref="InvalidDataException"/> when they do not inflate as declared.</summary>
     public byte[] ReadBytes(BundleEntry entry) => ReadBytes(entry, []);

@@ -27,8 +27,11 @@ internal static class BundleFormat
 
     public static ReadOnlySpan<byte> Magic => "MFBD"u8;
 
-    /// <summary>SHA-256 of the whole file except the checksum field itself.</summary>
-    public static byte[] ComputeChecksum(ReadOnlySpan<byte> file)
+    /// <summary>
+    /// SHA-256 of the whole file except the checksum field itself, written into <paramref name="checksum"/>
+    /// (<see cref="ChecksumSize"/> bytes), so a check allocates nothing.
+    /// </summary>
+    public static void ComputeChecksum(ReadOnlySpan<byte> file, Span<byte> checksum)
     {
         // Small files, most bundles, are hashed in one call on a joined copy: that costs less than a hash object.
         if (file.Length <= SmallFile)
@@ -38,7 +41,8 @@ internal static class BundleFormat
             {
                 file[..ChecksumOffset].CopyTo(joined);
                 file[HeaderSize..].CopyTo(joined.AsSpan(ChecksumOffset));
-                return SHA256.HashData(joined.AsSpan(0, file.Length - ChecksumSize));
+                SHA256.HashData(joined.AsSpan(0, file.Length - ChecksumSize), checksum);
+                return;
             }
             finally
             {
@@ -49,11 +53,16 @@ internal static class BundleFormat
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(file[..ChecksumOffset]);
         hash.AppendData(file[HeaderSize..]);
-        return hash.GetHashAndReset();
+        hash.GetHashAndReset(checksum);
     }
 
     /// <summary>Writes the checksum of the file into its header.</summary>
-    public static void StampChecksum(Span<byte> file) => ComputeChecksum(file).CopyTo(file[ChecksumOffset..]);
+    public static void StampChecksum(Span<byte> file)
+    {
+        Span<byte> checksum = stackalloc byte[ChecksumSize];
+        ComputeChecksum(file, checksum);
+        checksum.CopyTo(file[ChecksumOffset..]);
+    }
 
     public static void WriteHeader(Span<byte> header, int entryCount, int tableLength, long dataLength)
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 
@@ -19,14 +18,29 @@ public sealed class BundleManifest
     public const string AssetName = "BundleManifest";
 
     private readonly Dictionary<string, IReadOnlyList<string>> _direct = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    private readonly int[][] _directIndexes;
 
     // Each bundle's full list is walked once, when first asked for: loads ask again for every bundle they start.
-    private readonly ConcurrentDictionary<string, IReadOnlyList<string>> _all = new(StringComparer.Ordinal);
+    // The walks share one set of marks and one path, sized to the manifest, so a walk allocates only its list.
+    private readonly IReadOnlyList<string>?[] _all;
+    private readonly Lock _walkGate = new();
+    private int[]? _reached;
+    private (int Bundle, int Next)[]? _path;
+    private int[]? _order;
+    private int _walk;
 
     public BundleManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies)
     {
         ArgumentNullException.ThrowIfNull(directDependencies);
         var names = new List<string>();
+        if (directDependencies.TryGetNonEnumeratedCount(out var listed))
+        {
+            names.Capacity = listed;
+            _direct.EnsureCapacity(listed);
+            _index.EnsureCapacity(listed);
+        }
+
         foreach (var (name, dependencies) in directDependencies)
         {
             var problem = NameProblem(name);
@@ -41,22 +55,32 @@ public sealed class BundleManifest
                 throw new ArgumentException($"The manifest lists the bundle '{name}' twice.", nameof(directDependencies));
             }
 
+            _index.Add(name, names.Count);
             names.Add(name);
         }
 
-        foreach (var (name, dependencies) in _direct)
+        _directIndexes = new int[names.Count][];
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < names.Count; i++)
         {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var dependency in dependencies)
+            var name = names[i];
+            var dependencies = _direct[name];
+            var indexes = new int[dependencies.Count];
+            seen.Clear();
+            for (var d = 0; d < indexes.Length; d++)
             {
-                if (!_direct.ContainsKey(dependency) || dependency == name || !seen.Add(dependency))
+                var dependency = dependencies[d];
+                if (!_index.TryGetValue(dependency, out indexes[d]) || dependency == name || !seen.Add(dependency))
                 {
                     throw new ArgumentException(
                         $"The bundle '{name}' names '{Shown(dependency)}' as a dependency, which is unknown, itself or named twice.", nameof(directDependencies));
                 }
             }
+
+            _directIndexes[i] = indexes;
         }
 
+        _all = new IReadOnlyList<string>?[names.Count];
         AllBundles = names;
         RefuseCircles();
     }
@@ -69,35 +93,56 @@ public sealed class BundleManifest
     public IReadOnlyList<string> GetDirectDependencies(string bundle) => _direct.GetValueOrDefault(bundle) ?? [];
 
     /// <summary>Every bundle this one needs, directly or through others, each once, every one after the ones it needs.</summary>
-    public IReadOnlyList<string> GetAllDependencies(string bundle) =>
-        _direct.ContainsKey(bundle) ? _all.GetOrAdd(bundle, Collect) : [];
+    public IReadOnlyList<string> GetAllDependencies(string bundle)
+    {
+        if (!_index.TryGetValue(bundle, out var index))
+        {
+            return [];
+        }
 
-    private List<string> Collect(string bundle)
+        lock (_walkGate)
+        {
+            return _all[index] ??= Collect(index);
+        }
+    }
+
+    private IReadOnlyList<string> Collect(int bundle)
     {
         // Depth first, each bundle after its own dependencies in the order they are listed.
-        var order = new List<string>();
-        var reached = new HashSet<string>(StringComparer.Ordinal) { bundle };
-        var path = new Stack<(string Name, int Next)>();
-        path.Push((bundle, 0));
-        while (path.Count > 0)
+        var count = _directIndexes.Length;
+        var reached = _reached ??= new int[count];
+        var path = _path ??= new (int, int)[count];
+        var order = _order ??= new int[count];
+        var walk = ++_walk;
+        var depth = 1;
+        var found = 0;
+        reached[bundle] = walk;
+        path[0] = (bundle, 0);
+        while (depth > 0)
         {
-            var (name, next) = path.Pop();
-            var dependencies = _direct[name];
-            if (next < dependencies.Count)
+            var (name, next) = path[depth - 1];
+            var dependencies = _directIndexes[name];
+            if (next < dependencies.Length)
             {
-                path.Push((name, next + 1));
-                if (reached.Add(dependencies[next]))
+                path[depth - 1].Next = next + 1;
+                var dependency = dependencies[next];
+                if (reached[dependency] != walk)
                 {
-                    path.Push((dependencies[next], 0));
+                    reached[dependency] = walk;
+                    path[depth++] = (dependency, 0);
                 }
             }
-            else if (name != bundle)
+            else
             {
-                order.Add(name);
+                depth--;
+                if (name != bundle)
+                {
+                    order[found++] = name;
+                }
             }
         }
 
-        return order;
+        return found == 0 ? [] : new BundleNameList(AllBundles, order.AsSpan(0, found).ToArray());
     }
 
     /// <summary>Why a name could not be a bundle file below the bundle folder, or null when it can.</summary>
@@ -113,14 +158,23 @@ public sealed class BundleManifest
             return "it is absolute";
         }
 
-        if (name.Any(c => c is '\\' or ':' || char.IsControl(c)))
+        foreach (var c in name)
         {
-            return "it holds a backslash, a colon or a control character";
+            if (c is '\\' or ':' || char.IsControl(c))
+            {
+                return "it holds a backslash, a colon or a control character";
+            }
         }
 
-        return name.Split('/').Any(segment => segment is "" or "." or "..")
-            ? "it has an empty, \".\" or \"..\" segment"
-            : null;
+        foreach (var range in name.AsSpan().Split('/'))
+        {
+            if (name.AsSpan(range) is "" or "." or "..")
+            {
+                return "it has an empty, \".\" or \"..\" segment";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A name as it can be shown in a message: control characters written as code points.</summary>

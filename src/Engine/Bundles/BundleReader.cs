@@ -57,8 +57,9 @@ internal static class BundleReader
             throw new BundleFormatException(path, $"{(ulong)file.Length - declared} byte(s) follow the end the header declares");
         }
 
-        var checksum = BundleFormat.ComputeChecksum(file);
-        if (!checksum.AsSpan().SequenceEqual(header.Slice(BundleFormat.ChecksumOffset, BundleFormat.ChecksumSize)))
+        Span<byte> checksum = stackalloc byte[BundleFormat.ChecksumSize];
+        BundleFormat.ComputeChecksum(file, checksum);
+        if (!checksum.SequenceEqual(header.Slice(BundleFormat.ChecksumOffset, BundleFormat.ChecksumSize)))
         {
             throw new BundleFormatException(path, "its checksum does not match its contents (the file is damaged)");
         }
@@ -68,22 +69,31 @@ internal static class BundleReader
             throw new BundleFormatException(path, $"its header claims {entryCount} assets in a table of {tableLength} bytes");
         }
 
-        var entries = ReadTable(new PayloadReader(file, BundleFormat.HeaderSize, (int)tableLength), (int)entryCount, (long)dataLength);
+        var byKey = entryCount > BundleContents.SmallTable ? new Dictionary<(string, BundleAssetType), BundleEntry>((int)entryCount) : null;
+        var entries = ReadTable(new PayloadReader(file, BundleFormat.HeaderSize, (int)tableLength), (int)entryCount, (long)dataLength, byKey);
 
         // Each raw length is below 2^31 and there is at most one row per 29 table bytes: the sum cannot overflow.
-        var inflated = entries.Sum(e => e.RawLength);
+        var inflated = 0L;
+        foreach (var entry in entries)
+        {
+            inflated += entry.RawLength;
+        }
+
         if (inflated > maxBytes)
         {
             throw new BundleFormatException(path, $"its assets inflate to {inflated} bytes, more than the {maxBytes} one bundle may take");
         }
 
-        return new BundleContents(file, BundleFormat.HeaderSize + (int)tableLength, entries);
+        return new BundleContents(file, BundleFormat.HeaderSize + (int)tableLength, entries, byKey);
     }
 
-    private static List<BundleEntry> ReadTable(PayloadReader table, int count, long dataLength)
+    /// <summary>
+    /// The rows in table order; <paramref name="byKey"/>, when there is one, receives them by name and kind, which
+    /// also finds a row listed twice; without, each row is compared with the ones before it.
+    /// </summary>
+    private static BundleEntry[] ReadTable(PayloadReader table, int count, long dataLength, Dictionary<(string, BundleAssetType), BundleEntry>? byKey)
     {
-        var entries = new List<BundleEntry>(count);
-        var keys = new HashSet<(string, BundleAssetType)>();
+        var entries = new BundleEntry[count];
         for (var i = 0; i < count; i++)
         {
             var name = table.ReadShortString();
@@ -115,15 +125,29 @@ internal static class BundleReader
                 throw new InvalidDataException($"asset '{name}' claims {raw} bytes from {stored} stored");
             }
 
-            if (!keys.Add((name, type)))
+            var entry = new BundleEntry(i, name, type, compression, (long)offset, (long)stored, (long)raw);
+            if (byKey is null ? ListedBefore(entries.AsSpan(0, i), name, type) : !byKey.TryAdd((name, type), entry))
             {
                 throw new InvalidDataException($"asset '{name}' ({type}) is listed twice");
             }
 
-            entries.Add(new BundleEntry(name, type, compression, (long)offset, (long)stored, (long)raw));
+            entries[i] = entry;
         }
 
         table.ExpectEnd("table");
         return entries;
+    }
+
+    private static bool ListedBefore(ReadOnlySpan<BundleEntry> before, string name, BundleAssetType type)
+    {
+        foreach (var entry in before)
+        {
+            if (entry.Type == type && entry.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

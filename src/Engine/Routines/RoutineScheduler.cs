@@ -160,8 +160,12 @@ public sealed class RoutineScheduler
     /// <summary>A routine that waits for another goes on in the same frame the other one ends.</summary>
     private void ResumeWaitersOf(Routine finished)
     {
-        foreach (var waiter in _running.ToArray())
+        // By index over the routines running now, not a copy: routines that finish one after another would copy
+        // the whole list each time. Routines started meanwhile go on the end and are not looked at.
+        var count = _running.Count;
+        for (var i = 0; i < count && i < _running.Count; i++)
         {
+            var waiter = _running[i];
             if (!waiter.IsDone && waiter.Waiting == WaitKind.Routine && waiter.WaitingForRoutine == finished
                 && waiter.YieldFrame < _time.FrameCount)
             {

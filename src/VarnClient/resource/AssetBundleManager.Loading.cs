@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using Morrowfenwick.Engine;
 using Morrowfenwick.Engine.Bundles;
@@ -51,10 +52,7 @@ public sealed partial class AssetBundleManager
             for (var i = served; i < requests.Count; i++)
             {
                 var request = requests[i];
-                AsyncOperation[] loads = request.assetNames is null
-                    ? [BundleAssetLoads.All(info.m_AssetBundle, assetType)]
-                    : [.. request.assetNames.Select(name => info.m_AssetBundle.LoadAssetAsync(name, assetType))];
-                batch.Add((request, loads));
+                batch.Add((request, StartLoads(info.m_AssetBundle, request.assetNames, assetType)));
             }
 
             served = requests.Count;
@@ -71,15 +69,46 @@ public sealed partial class AssetBundleManager
 
             foreach (var (request, loads) in batch)
             {
-                var objects = request.assetNames is null
-                    ? [.. Result((AsyncOperation<IReadOnlyList<object>>)loads[0], abName) ?? []]
-                    : loads.Select(load => Result((AsyncOperation<object>)load, abName)).ToArray();
-                Answer(request, objects, abName);
+                Answer(request, Results(request.assetNames, loads, abName), abName);
                 info.m_ReferencedCount++;
             }
         }
 
         m_LoadRequests.Remove(abName);
+    }
+
+    /// <summary>The loads of one request: every asset of the bundle without names, else one per name, in order.</summary>
+    private static AsyncOperation[] StartLoads(AssetBundle bundle, string[]? assetNames, Type assetType)
+    {
+        if (assetNames is null)
+        {
+            return [BundleAssetLoads.All(bundle, assetType)];
+        }
+
+        var loads = new AsyncOperation[assetNames.Length];
+        for (var i = 0; i < loads.Length; i++)
+        {
+            loads[i] = bundle.LoadAssetAsync(assetNames[i], assetType);
+        }
+
+        return loads;
+    }
+
+    /// <summary>What a request's loads gave, one element per name (none for a missing asset), or every asset.</summary>
+    private static object?[] Results(string[]? assetNames, AsyncOperation[] loads, string abName)
+    {
+        if (assetNames is null)
+        {
+            return [.. Result((AsyncOperation<IReadOnlyList<object>>)loads[0], abName) ?? []];
+        }
+
+        var objects = new object?[loads.Length];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i] = Result((AsyncOperation<object>)loads[i], abName);
+        }
+
+        return objects;
     }
 
     /// <summary>A request whose name resolves to no bundle, answered with no assets on the next frame.</summary>
@@ -104,10 +133,17 @@ public sealed partial class AssetBundleManager
     {
         if (m_AssetBundleLoadingList.TryGetValue(abName, out var running))
         {
+            // A dependency's load is joined once per bundle that needs it: this path takes nothing but the count.
             running.Asked++;
             return running;
         }
 
+        return StartFile(abName);
+    }
+
+    /// <summary>Records the load under the bundle's name, starts its file and takes its dependencies.</summary>
+    private BundleLoad StartFile(string abName)
+    {
         var load = new BundleLoad();
         load.Expect();
         m_AssetBundleLoadingList.Add(abName, load);
@@ -148,16 +184,16 @@ public sealed partial class AssetBundleManager
             return;
         }
 
-        var listed = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
-        if (listed.Count == 0)
+        var dependencies = m_AssetBundleManifest?.GetAllDependencies(abName) ?? [];
+        if (dependencies.Count == 0)
         {
             return;
         }
 
-        string[] dependencies = [.. listed];
         m_Dependencies.Add(abName, dependencies);
-        foreach (var dependency in dependencies)
+        for (var i = 0; i < dependencies.Count; i++)
         {
+            var dependency = dependencies[i];
             if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
             {
                 loaded.m_ReferencedCount++;
@@ -172,8 +208,10 @@ public sealed partial class AssetBundleManager
     private BundleLoad LoadMissingDependencies(string abName)
     {
         var gate = new BundleLoad();
-        foreach (var dependency in m_Dependencies.GetValueOrDefault(abName) ?? [])
+        var dependencies = m_Dependencies.GetValueOrDefault(abName) ?? [];
+        for (var i = 0; i < dependencies.Count; i++)
         {
+            var dependency = dependencies[i];
             if (!m_LoadedAssetBundles.ContainsKey(dependency))
             {
                 gate.WaitFor(LoadAssetBundle(dependency));
@@ -216,8 +254,12 @@ public sealed partial class AssetBundleManager
     /// </summary>
     private sealed class BundleLoad
     {
+        // A load is waited for by every later bundle that needs it, directly or not: with long chains the lists of
+        // waiters add up to the square of the bundles. They live on pooled arrays, given back as the load finishes.
+        private const int FirstWaiters = 16;
         private int _pending = 1;
-        private List<BundleLoad>? _waiters;
+        private BundleLoad[]? _waiters;
+        private int _waiterCount;
 
         public AsyncOperation Done { get; } = new();
 
@@ -234,7 +276,7 @@ public sealed partial class AssetBundleManager
             }
 
             _pending++;
-            (other._waiters ??= []).Add(this);
+            other.AddWaiter(this);
         }
 
         public void Arrived()
@@ -247,12 +289,33 @@ public sealed partial class AssetBundleManager
             Done.Complete();
             if (_waiters is { } waiters)
             {
+                var count = _waiterCount;
                 _waiters = null;
-                foreach (var waiter in waiters)
+                _waiterCount = 0;
+                for (var i = 0; i < count; i++)
                 {
-                    waiter.Arrived();
+                    waiters[i].Arrived();
                 }
+
+                ArrayPool<BundleLoad>.Shared.Return(waiters, clearArray: true);
             }
+        }
+
+        private void AddWaiter(BundleLoad waiter)
+        {
+            if (_waiters is null)
+            {
+                _waiters = ArrayPool<BundleLoad>.Shared.Rent(FirstWaiters);
+            }
+            else if (_waiterCount == _waiters.Length)
+            {
+                var grown = ArrayPool<BundleLoad>.Shared.Rent(_waiterCount * 2);
+                _waiters.AsSpan().CopyTo(grown);
+                ArrayPool<BundleLoad>.Shared.Return(_waiters, clearArray: true);
+                _waiters = grown;
+            }
+
+            _waiters[_waiterCount++] = waiter;
         }
     }
 }

@@ -37,7 +37,11 @@ public sealed partial class AssetBundleManager
 
         info.m_AssetBundle.Unload(isThorough);
         m_LoadedAssetBundles.Remove(abName);
-        Log.Info(abName + " has been unloaded successfully");
+        if (Log.Enabled)
+        {
+            // Every bundle that goes writes this line: with the log off its text is not even made.
+            Log.Info(abName + " has been unloaded successfully");
+        }
         return true;
     }
 
@@ -48,8 +52,9 @@ public sealed partial class AssetBundleManager
             return;
         }
 
-        foreach (var dependency in dependencies)
+        for (var i = 0; i < dependencies.Count; i++)
         {
+            var dependency = dependencies[i];
             // A dependency that goes gives back what it held itself, or its own dependencies would stay loaded for good.
             if (UnloadAssetBundleInternal(dependency, isThorough))
             {

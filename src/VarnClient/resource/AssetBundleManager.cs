@@ -15,19 +15,23 @@ namespace VarnClient.Manager;
 /// Every map admits one entry per name: a bundle is loaded from its file once while it stays loaded, and a
 /// load already under way is joined, not repeated. Loads under way are kept by bundle name, each with the number
 /// of loads asked for while it runs, since a load joins its dependencies' loads many times and the name is the
-/// shorter key. All of it runs on the main thread between routine steps.
+/// shorter key. The dependencies recorded for a bundle are the manifest's own list, which it keeps unchanged, not
+/// a copy: with long chains those lists hold most of the names the manager keeps. All of it runs on the main
+/// thread between routine steps.
 /// </remarks>
 public sealed partial class AssetBundleManager : ILoadedBundles
 {
 #pragma warning disable IDE1006 // the documented field names
     private readonly ResourceManager mResMgr;
-    private readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<string>> m_Dependencies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleLoad> m_AssetBundleLoadingList = new(StringComparer.Ordinal);
     private string[]? m_AllManifest;
     private BundleManifest? m_AssetBundleManifest;
 #pragma warning restore IDE1006
+
+    private const string BundleFolder = AppConst.ResIndexFile + "/";
 
     private bool _fromStreamAssets;
 
@@ -100,9 +104,9 @@ public sealed partial class AssetBundleManager : ILoadedBundles
     public string GetAssetFullPath(string abName) =>
         _fromStreamAssets || AppConst.Platform == AppPlatform.Desktop
             ? GetAssetFullPathFromStreamAssets(abName)
-            : Util.DataPath + AppConst.ResIndexFile + "/" + abName;
+            : Util.DataPath + BundleFolder + abName;
 
-    public string GetAssetFullPathFromStreamAssets(string abName) => Util.AppContentPath() + AppConst.ResIndexFile + "/" + abName;
+    public string GetAssetFullPathFromStreamAssets(string abName) => Util.AppContentFile(BundleFolder, abName);
 
     /// <summary>The loaded bundle, provided every dependency recorded for it is loaded too.</summary>
     public AssetBundleInfo? GetLoadedAssetBundle(string abName)
@@ -114,8 +118,9 @@ public sealed partial class AssetBundleManager : ILoadedBundles
 
         if (m_Dependencies.TryGetValue(abName, out var dependencies))
         {
-            foreach (var dependency in dependencies)
+            for (var i = 0; i < dependencies.Count; i++)
             {
+                var dependency = dependencies[i];
                 if (!m_LoadedAssetBundles.ContainsKey(dependency))
                 {
                     return null;
@@ -137,6 +142,12 @@ public sealed partial class AssetBundleManager : ILoadedBundles
             {
                 m_AssetBundleManifest = manifest;
                 m_AllManifest = [.. manifest.AllBundles];
+
+                // Sized once for every bundle the manifest lists, rather than grown again and again as they load.
+                m_LoadedAssetBundles.EnsureCapacity(m_AllManifest.Length + 1);
+                m_Dependencies.EnsureCapacity(m_AllManifest.Length);
+                m_LoadRequests.EnsureCapacity(m_AllManifest.Length);
+                m_AssetBundleLoadingList.EnsureCapacity(m_AllManifest.Length);
             }
 
             initOK?.Invoke();
@@ -179,12 +190,23 @@ public sealed partial class AssetBundleManager : ILoadedBundles
         return null;
     }
 
-    private static bool LeavesBundleFolder(string name) =>
-        Path.IsPathRooted(name)
-        || name.StartsWith('/')
-        || name.StartsWith('\\')
-        || name.Contains(':', StringComparison.Ordinal)
-        || name.Split('/', '\\').Any(static segment => segment == "..");
+    private static bool LeavesBundleFolder(string name)
+    {
+        if (Path.IsPathRooted(name) || name.StartsWith('/') || name.StartsWith('\\') || name.Contains(':', StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        foreach (var range in name.AsSpan().SplitAny('/', '\\'))
+        {
+            if (name.AsSpan(range) is "..")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static string? Unknown(string name)
     {

@@ -48,9 +48,15 @@ public static partial class Util
     };
 
     /// <summary>The read-only packaged content folder, ending in "/".</summary>
-    public static string AppContentPath() => AppConst.Platform == AppPlatform.Ios
-        ? ApplicationDataPath + "/Raw/"
-        : ApplicationDataPath + "/" + PackagedContentFolder + "/";
+    public static string AppContentPath() => AppContentFile(string.Empty, string.Empty);
+
+    /// <summary>
+    /// The file <paramref name="name"/> of the packaged content's subfolder <paramref name="folder"/> (ending in "/"
+    /// unless empty), made as one string: bundle loads make one such path for every bundle.
+    /// </summary>
+    public static string AppContentFile(string folder, string name) => AppConst.Platform == AppPlatform.Ios
+        ? string.Concat(ApplicationDataPath, "/Raw/", folder, name)
+        : string.Concat(ApplicationDataPath, "/" + PackagedContentFolder + "/", folder, name);
 
     /// <summary>The version in a version file; none when the file does not exist or its text is not a version.</summary>
     public static VersionInfo? GetVersionInfo(string verfile)

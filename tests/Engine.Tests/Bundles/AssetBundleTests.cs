@@ -139,6 +139,38 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
+    // Small tables are searched row by row, larger ones through a map: both find every row and refuse a row listed twice.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void EveryRowOfATableIsFoundByNameAndKind(int rows)
+    {
+        var names = Enumerable.Range(0, rows).Select(i => "text" + i).ToArray();
+        var bundle = Load(ForgedBundles.Texts(names));
+
+        foreach (var name in names)
+        {
+            Assert.Equal([7], _host.Await(bundle.LoadAssetAsync<TextAsset>(name)).Bytes);
+        }
+
+        Assert.Contains("holds no TextAsset named 'text99'", _host.AwaitError(bundle.LoadAssetAsync<TextAsset>("text99")), StringComparison.Ordinal);
+        Assert.Contains("holds no Texture named 'text0'", _host.AwaitError(bundle.LoadAssetAsync<Texture>("text0")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(12)]
+    public void ATableListingAnAssetTwiceIsRefused(int rows)
+    {
+        var names = Enumerable.Range(0, rows - 1).Select(i => "text" + i).Append("text0").ToArray();
+        var path = _files.Write("twice.ab", ForgedBundles.Texts(names));
+
+        var error = _host.AwaitError(AssetBundle.LoadAsync(path, _host));
+
+        Assert.Contains($"'{path}'", error, StringComparison.Ordinal);
+        Assert.Contains("asset 'text0' (Text) is listed twice", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ADamagedAssetFailsAloneAndTheOthersStillLoad()
     {

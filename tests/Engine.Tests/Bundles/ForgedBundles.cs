@@ -20,6 +20,24 @@ internal static class ForgedBundles
         return file;
     }
 
+    /// <summary>A bundle of texts, one table row per name, a name given twice listed twice; every row holds the same byte.</summary>
+    public static byte[] Texts(params string[] names)
+    {
+        var rows = new PayloadWriter();
+        foreach (var name in names)
+        {
+            rows.ShortString(name).Byte((byte)BundleAssetType.Text).Byte((byte)BundleCompression.Stored).UInt64(0).UInt64(1).UInt64(1);
+        }
+
+        var table = rows.ToArray();
+        var file = new byte[BundleFormat.HeaderSize + table.Length + 1];
+        BundleFormat.WriteHeader(file, names.Length, table.Length, 1);
+        table.CopyTo(file, BundleFormat.HeaderSize);
+        file[^1] = 7;
+        BundleFormat.StampChecksum(file);
+        return file;
+    }
+
     /// <summary>A manifest bundle listing the names, none with dependencies.</summary>
     public static byte[] Manifest(params string[] names)
     {
