@@ -209,6 +209,7 @@ local Hub = {
   starsKey = "DungeonStars_",
   -- The start-up's title over the canvas, which the hub takes the place of.
   titles = { "Title", "Subtitle", "Banner" },
+  parts = { "topBar/playerName", "topBar/gold", "topBar/btnSettings", "dungeonPanel/dungeons", "btnMap", "btnAd" },
   greyed = Color.New(0.45, 0.45, 0.45, 1),
   node = nil,
   -- a battle was begun, by the hub or another; the dungeon being played
@@ -307,14 +308,27 @@ local function play(mapId)
 end
 
 local function buildHub(canvas)
-  for _, title in ipairs(Hub.titles) do
-    local node = canvas:FindChild(title)
-    if node ~= nil then
-      node:SetActive(false)
+  local package = UiPackages.GetPackage(Hub.package)
+  if package == nil or not package:HasComponent(Hub.component) then
+    print("Main: the UI package " .. Hub.package .. " with its " .. Hub.component .. " is not loaded; no hub is shown")
+    return false
+  end
+  local node = package:CreateObject(Hub.component)
+  for _, path in ipairs(Hub.parts) do
+    if node:Find(path) == nil then
+      print("Main: the hub of the UI package " .. Hub.package .. " has no " .. path .. "; no hub is shown")
+      node:Destroy()
+      return false
     end
   end
-  Hub.node = UiPackages.CreateObject(Hub.package, Hub.component)
-  Hub.node.Name = "Hub"
+  for _, title in ipairs(Hub.titles) do
+    local shown = canvas:FindChild(title)
+    if shown ~= nil then
+      shown:SetActive(false)
+    end
+  end
+  Hub.node = node
+  node.Name = "Hub"
   -- The settings are not offered on this screen yet.
   Hub.node:Find("topBar/btnSettings"):SetActive(false)
   hubPart("btnMap", "UiButton").Clicked:AddListener(function()
@@ -334,6 +348,7 @@ local function buildHub(canvas)
       play(id + Hub.entranceOffset)
     end)
   end
+  return true
 end
 
 -- Shows the hub under the canvas of the level shown, made anew when that canvas has none.
@@ -345,7 +360,9 @@ local function showHub()
       print("Main: no UI canvas to show the hub under")
       return
     end
-    buildHub(canvas)
+    if not buildHub(canvas) then
+      return
+    end
   end
   Hub.node:SetActive(true)
   refreshHub()
