@@ -368,6 +368,14 @@ local function showHub()
   refreshHub()
 end
 
+-- The battle is over: the hub comes back over map MAPID's scenery, where the battle began.
+local function backToHub(mapId)
+  local map = BaseBehaviour.configMgr:GetMapData(mapId)
+  homeCamera()
+  showBackground(map and map.atlas, function() end)
+  showHub()
+end
+
 -- A won dungeon keeps its best stars and earns gold for the stars it gave.
 local function dungeonWon(chapterId, dungeonId)
   local dungeon = BaseBehaviour.configMgr:GetDungeonData(chapterId, dungeonId)
@@ -427,16 +435,12 @@ function Main.EnterScene(mapId, callback)
   local dungeon = Hub.dungeon
   if dungeon ~= nil then
     -- A dungeon's script goes back to its map as its last step, once its waves are beaten: the dungeon is won and
-    -- its script ends; the battle ends with it, which brings the hub back ("LeaveDungeon").
+    -- its script ends; the battle ends with it ("LeaveDungeon"), and the hub is back over the map it asks for.
     Hub.dungeon = nil
     dungeonWon(dungeon.chapter, dungeon.id)
     answer(callback)
     BaseBehaviour.battleViewMgr:EndBattle()
-    if Hub.playing then
-      -- No turn-based battle was left to end.
-      clearBackground()
-      showHub()
-    end
+    backToHub(mapId)
     return
   end
   Hub.playing = true
@@ -464,8 +468,7 @@ function Main.LeaveDungeon(callback)
   print("Main.LeaveDungeon")
   -- The battle is over, won or with every hero down: the hub comes back in place of the battlefield.
   Hub.dungeon = nil
-  clearBackground()
-  showHub()
+  backToHub(Hub.outskirts)
   answer(callback)
 end
 

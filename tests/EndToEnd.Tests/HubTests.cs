@@ -107,7 +107,8 @@ public sealed class HubTests : IDisposable
         Assert.Equal("★★★", Text(hub.Find("dungeonPanel/dungeons")!.GetComponent<UiList>()!.GetItemAt(0)!, "stars"));
         Assert.Equal("金币 300", Text(hub, "topBar/gold"));
         var battlefield = _host.Scene.Find("/MainGame/BattleScene")!;
-        Assert.True(_host.RunUntil(() => battlefield.Children.Count == 0, 300, Frame));
+        Assert.True(_host.RunUntil(() => battlefield.Children.Count == 1, 300, Frame));
+        Assert.Equal("FenwickOutskirts", battlefield.Children.Single().Name);
         Assert.Empty(BaseBehaviour.battleViewMgr!.logicMgr!.logic.npcDataMgr!.GetNpcDatas(NpcType.Hero));
     }
 
