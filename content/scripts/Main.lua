@@ -562,7 +562,8 @@ function Main.UIZhuFuSetCD(seconds)
   Hub.watching = false
   Hub.coolingDown = true
   refreshAdButton()
-  CTimer.Create():AddTimer(tonumber(seconds) or 0, 0, function()
+  -- A one-shot timer needs a time ahead; one of none would repeat every frame.
+  CTimer.Create():AddTimer(math.max(tonumber(seconds) or 0, 0.01), 0, function()
     Hub.coolingDown = false
     refreshAdButton()
   end)
