@@ -35,9 +35,10 @@ local templates = {}
 local waiting = {}
 -- container name -> its head-up display
 local huds = {}
--- the background shown now and its atlas; the hidden copy the damage numbers are made from
+-- the background shown now and its atlas; the hidden copy the damage numbers are made from, and its holder
 local background = { node = nil, atlas = nil }
 local numberPrefab = nil
+local numberHolder = nil
 
 -- Calls done(template or nil) once the template NAME of BUNDLE has arrived; at once when it is already here.
 local function withTemplate(bundle, name, done)
@@ -101,10 +102,12 @@ local function numberTemplateArrived(template)
   if template == nil then
     return
   end
-  local holder = SceneObject.New("FloatingTextPrefab")
-  holder.KeepAlive = true
-  holder:SetActive(false)
-  numberPrefab = template:Instantiate(holder)
+  if isnull(numberHolder) then
+    numberHolder = SceneObject.New("FloatingTextPrefab")
+    numberHolder.KeepAlive = true
+    numberHolder:SetActive(false)
+  end
+  numberPrefab = template:Instantiate(numberHolder)
 end
 
 local function preloadBattle(done)
@@ -189,6 +192,205 @@ local function showBackground(atlas, done)
   end)
 end
 
+-- The hub: the player's name, gold and the first chapter's dungeons with their stars, the outskirts, the rewarded
+-- video. It lives under the UI canvas of the level shown; a battle's level comes with a canvas of its own, so the
+-- hub is made again when a battle is over. Progress is kept in stored preferences under the game's prefix.
+local Hub = {
+  package = "Res",
+  component = "Hub",
+  chapter = 1,
+  outskirts = 1001,
+  -- A dungeon's entrance map is its id plus this: map 1101 enters dungeon 101.
+  entranceOffset = 1000,
+  -- A won dungeon earns the stars the design data gives it, and this much gold a star.
+  goldPerStar = 100,
+  videoGold = 50,
+  goldKey = "Gold",
+  starsKey = "DungeonStars_",
+  -- The start-up's title over the canvas, which the hub takes the place of.
+  titles = { "Title", "Subtitle", "Banner" },
+  parts = { "topBar/playerName", "topBar/gold", "topBar/btnSettings", "dungeonPanel/dungeons", "btnMap", "btnAd" },
+  greyed = Color.New(0.45, 0.45, 0.45, 1),
+  node = nil,
+  -- a battle was begun, by the hub or another; the dungeon being played
+  playing = false,
+  dungeon = nil,
+  -- the video's button waits for a video being shown, or for its cool-down
+  watching = false,
+  coolingDown = false,
+}
+
+local function hubPart(path, kind)
+  local node = Hub.node
+  if isnull(node) then
+    return nil
+  end
+  local part = node:Find(path)
+  return part and part:GetComponent(kind)
+end
+
+local function starsText(stars, most)
+  return string.rep("★", stars) .. string.rep("☆", math.max(most - stars, 0))
+end
+
+local function chapterDungeons()
+  local chapters = BaseBehaviour.configMgr:GetChapterList()
+  local chapter = chapters and chapters:Get(Hub.chapter)
+  if chapter == nil then
+    print("Main: the design data has no chapter " .. Hub.chapter)
+    return {}
+  end
+  local ids = chapter.dungeonDatas:Keys()
+  table.sort(ids)
+  local dungeons = {}
+  for _, id in ipairs(ids) do
+    dungeons[#dungeons + 1] = chapter.dungeonDatas:Get(id)
+  end
+  return dungeons
+end
+
+local function refreshAdButton()
+  local button = hubPart("btnAd", "UiButton")
+  local image = hubPart("btnAd", "UiImage")
+  if button == nil then
+    return
+  end
+  local ready = not Hub.watching and not Hub.coolingDown
+  button.Interactable = ready
+  if image ~= nil then
+    image.Color = ready and Color.white or Hub.greyed
+  end
+end
+
+local function refreshHub()
+  local name = hubPart("topBar/playerName", "UiText")
+  if name ~= nil then
+    name.Text = PlayerPrefs.GetString("name")
+  end
+  local gold = hubPart("topBar/gold", "UiText")
+  if gold ~= nil then
+    gold.Text = "金币 " .. Util.GetInt(Hub.goldKey)
+  end
+  local list = hubPart("dungeonPanel/dungeons", "UiList")
+  if list ~= nil then
+    for index, dungeon in ipairs(chapterDungeons()) do
+      local row = list:GetItemAt(index - 1)
+      if row ~= nil then
+        row:Find("stars"):GetComponent("UiText").Text = starsText(Util.GetInt(Hub.starsKey .. dungeon.id), dungeon.star)
+      end
+    end
+  end
+  refreshAdButton()
+end
+
+local function hideHub()
+  if not isnull(Hub.node) then
+    Hub.node:SetActive(false)
+  end
+end
+
+-- A battle of map MAPID on the battle level: the hub goes, the level comes, the map shows and its script begins.
+local function play(mapId)
+  if Hub.playing then
+    return
+  end
+  Hub.playing = true
+  hideHub()
+  LuaHelper.LoadLevel(LevelType.Battle, Hub, function(_, _, proceed)
+    LuaHelper.CallAction(proceed)
+  end, function(_, _, done)
+    print("Main: the hub begins map " .. mapId)
+    Main.EnterScene(mapId, function()
+      LuaHelper.InitBeginPlay(mapId)
+    end)
+    LuaHelper.CallAction(done)
+  end)
+end
+
+local function buildHub(canvas)
+  local package = UiPackages.GetPackage(Hub.package)
+  if package == nil or not package:HasComponent(Hub.component) then
+    print("Main: the UI package " .. Hub.package .. " with its " .. Hub.component .. " is not loaded; no hub is shown")
+    return false
+  end
+  local node = package:CreateObject(Hub.component)
+  for _, path in ipairs(Hub.parts) do
+    if node:Find(path) == nil then
+      print("Main: the hub of the UI package " .. Hub.package .. " has no " .. path .. "; no hub is shown")
+      node:Destroy()
+      return false
+    end
+  end
+  for _, title in ipairs(Hub.titles) do
+    local shown = canvas:FindChild(title)
+    if shown ~= nil then
+      shown:SetActive(false)
+    end
+  end
+  Hub.node = node
+  node.Name = "Hub"
+  -- The settings are not offered on this screen yet.
+  Hub.node:Find("topBar/btnSettings"):SetActive(false)
+  hubPart("btnMap", "UiButton").Clicked:AddListener(function()
+    play(Hub.outskirts)
+  end)
+  hubPart("btnAd", "UiButton").Clicked:AddListener(function()
+    Hub.watching = true
+    refreshAdButton()
+    Util.LoadAD_1("hub")
+  end)
+  local list = hubPart("dungeonPanel/dungeons", "UiList")
+  for _, dungeon in ipairs(chapterDungeons()) do
+    local row = list:AddItem()
+    row:Find("name"):GetComponent("UiText").Text = dungeon.name
+    local id = dungeon.id
+    row:Find("btnEnter"):GetComponent("UiButton").Clicked:AddListener(function()
+      play(id + Hub.entranceOffset)
+    end)
+  end
+  return true
+end
+
+-- Shows the hub under the canvas of the level shown, made anew when that canvas has none.
+local function showHub()
+  Hub.playing = false
+  if isnull(Hub.node) then
+    local canvas = SceneObject.FindWithTag("UICanvas")
+    if canvas == nil then
+      print("Main: no UI canvas to show the hub under")
+      return
+    end
+    if not buildHub(canvas) then
+      return
+    end
+  end
+  Hub.node:SetActive(true)
+  refreshHub()
+end
+
+-- The battle is over: the hub comes back over map MAPID's scenery, where the battle began.
+local function backToHub(mapId)
+  local map = BaseBehaviour.configMgr:GetMapData(mapId)
+  homeCamera()
+  showBackground(map and map.atlas, function() end)
+  showHub()
+end
+
+-- A won dungeon keeps its best stars and earns gold for the stars it gave.
+local function dungeonWon(chapterId, dungeonId)
+  local dungeon = BaseBehaviour.configMgr:GetDungeonData(chapterId, dungeonId)
+  if dungeon == nil then
+    return
+  end
+  local key = Hub.starsKey .. dungeonId
+  local stars = dungeon.star
+  if stars > Util.GetInt(key) then
+    Util.SetInt(key, stars)
+  end
+  Util.SetInt(Hub.goldKey, Util.GetInt(Hub.goldKey) + stars * Hub.goldPerStar)
+  print(string.format("Main: dungeon %d won with %d stars", dungeonId, stars))
+end
+
 -- The head-up display rides on the container, above the character's head.
 function Main.AddHudObject(role)
   local template = templates[Battle.hudBundle]
@@ -221,11 +423,28 @@ function Main.RemoveHudObject(name)
 end
 
 function Main.GetFloatingTextPrefab()
+  -- The hidden copy goes with the level it was made in when the level changes; it is made again from its template.
+  if isnull(numberPrefab) and templates[Battle.numberBundle] then
+    numberTemplateArrived(templates[Battle.numberBundle])
+  end
   return numberPrefab
 end
 
 function Main.EnterScene(mapId, callback)
   print("Main.EnterScene " .. tostring(mapId))
+  local dungeon = Hub.dungeon
+  if dungeon ~= nil then
+    -- A dungeon's script goes back to its map as its last step, once its waves are beaten: the dungeon is won and
+    -- its script ends; the battle ends with it ("LeaveDungeon"), and the hub is back over the map it asks for.
+    Hub.dungeon = nil
+    dungeonWon(dungeon.chapter, dungeon.id)
+    answer(callback)
+    BaseBehaviour.battleViewMgr:EndBattle()
+    backToHub(mapId)
+    return
+  end
+  Hub.playing = true
+  hideHub()
   local map = BaseBehaviour.configMgr:GetMapData(mapId)
   homeCamera()
   showBackground(map and map.atlas, function()
@@ -235,6 +454,9 @@ end
 
 function Main.EnterDungeon(chapterId, dungeonId, callback)
   print(string.format("Main.EnterDungeon %s/%s", tostring(chapterId), tostring(dungeonId)))
+  Hub.playing = true
+  Hub.dungeon = { chapter = chapterId, id = dungeonId }
+  hideHub()
   local dungeon = BaseBehaviour.configMgr:GetDungeonData(chapterId, dungeonId)
   homeCamera()
   showBackground(dungeon and dungeon.atlas, function()
@@ -244,6 +466,9 @@ end
 
 function Main.LeaveDungeon(callback)
   print("Main.LeaveDungeon")
+  -- The battle is over, won or with every hero down: the hub comes back in place of the battlefield.
+  Hub.dungeon = nil
+  backToHub(Hub.outskirts)
   answer(callback)
 end
 
@@ -278,6 +503,7 @@ end
 
 function Main.OnInitOK()
   print("Main.OnInitOK: the scripts drive the game from here")
+  showHub()
 end
 
 function Main.OnApplicationLogin(state)
@@ -320,14 +546,27 @@ end
 
 function Main.ADReward()
   print("Main.ADReward")
+  Util.SetInt(Hub.goldKey, Util.GetInt(Hub.goldKey) + Hub.videoGold)
+  refreshHub()
 end
 
 function Main.ADClose()
   print("Main.ADClose")
+  Hub.watching = false
+  refreshAdButton()
 end
 
-function Main.UIZhuFuSetCD(state)
-  print("Main.UIZhuFuSetCD " .. tostring(state))
+-- The video's offer rests for SECONDS: its button is greyed until then.
+function Main.UIZhuFuSetCD(seconds)
+  print("Main.UIZhuFuSetCD " .. tostring(seconds))
+  Hub.watching = false
+  Hub.coolingDown = true
+  refreshAdButton()
+  -- A one-shot timer needs a time ahead; one of none would repeat every frame.
+  CTimer.Create():AddTimer(math.max(tonumber(seconds) or 0, 0.01), 0, function()
+    Hub.coolingDown = false
+    refreshAdButton()
+  end)
 end
 
 -- Each level scene carries an object NAMEView whose script table wakes with the scene.

@@ -12,7 +12,8 @@ namespace Morrowfenwick.Tools.ScreenShots;
 /// <summary>
 /// Takes screenshots of the client's screens in the real window, for the documentation: the start-up's loading panel
 /// part way through the first extraction, its login screen for a new and for a returning player, the sign-in dialog, a
-/// toast, a rewarded video, screens built from the UI packages and the debug console. Run under a virtual display:
+/// toast, a rewarded video, screens built from the UI packages, the hub the scripts show after sign-in and the debug
+/// console. Run under a virtual display:
 /// <c>xvfb-run -a dotnet run -c Release --project tools/ScreenShots -- --out docs/screenshots</c>; with
 /// <c>--battles</c> after the folder it takes the two battle screenshots instead (<see cref="BattleShots"/>).
 /// </summary>
@@ -53,6 +54,7 @@ public static class Program
             Loading();
             Login();
             Packages();
+            Hub();
             Console();
         }
 
@@ -134,6 +136,18 @@ public static class Program
             }
 
             Frames(2);
+        }
+
+        /// <summary>The hub as the scripts show it once the player is in, for a player who has won the mill.</summary>
+        private void Hub()
+        {
+            host.Preferences.SetString("name", "旅人4821");
+            Util.SetInt("Gold", 300);
+            Util.SetInt("DungeonStars_101", 3);
+            BaseBehaviour.gameMgr!.CallLuaInit();
+            StepUntil(() => host.Scene.Find("/MainGame/UICanvas/Hub") is { ActiveInHierarchy: true });
+            Frames(30);
+            Shot("hub.png");
         }
 
         private void Console()

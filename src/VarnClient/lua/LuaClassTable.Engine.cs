@@ -90,6 +90,13 @@ internal static partial class LuaClassTable
         .StaticProperty("RealTimeSinceStart", () => Time().RealTimeSinceStart)
         .StaticProperty("TimeScale", () => Time().TimeScale, scale => Time().TimeScale = scale));
 
+    /// <summary>
+    /// The stored preferences under their own keys, as the login keeps the signed-in profile ("name"); the game's own
+    /// values go through <c>Util</c>, under the game's key prefix.
+    /// </summary>
+    private static void BindPlayerPrefs(LuaState state) => state.Bind<PlayerPrefsScript>("PlayerPrefs", b => b
+        .StaticFunction<string, string>("GetString", key => EngineHost.RequireCurrent().Preferences.GetString(key)));
+
     private static void BindTween(LuaState state) => state.Bind<Tween>("Tween", b => b
         .Alive(tween => tween.IsActive)
         .Property("Duration", tween => tween.Duration)
@@ -130,6 +137,8 @@ internal static partial class LuaClassTable
         (in Color c, Span<float> fields) => (fields[0], fields[1], fields[2], fields[3]) = (c.R, c.G, c.B, c.A),
         ("white", Color.White), ("black", Color.Black), ("clear", Color.Clear), ("red", Color.Red), ("green", Color.Green),
         ("yellow", Color.Yellow));
+
+    private sealed class PlayerPrefsScript;
 
     private static SceneGraph Scene() => EngineHost.RequireCurrent().Scene;
 

@@ -9,8 +9,19 @@ namespace VarnClient.Manager;
 /// <summary>The battle's presentation as the scripts see it: the view manager, the combatants' table and their views.</summary>
 internal static partial class LuaClassTable
 {
+    /// <summary>
+    /// <c>EndBattle</c> ends the battle in play, when there is one: its combatants go and, after a turn-based battle, the
+    /// scripts hear "LeaveDungeon". A won dungeon's script ends with its waves beaten and its heroes still standing.
+    /// </summary>
     private static void BindBattleViewManager(LuaState state) => state.Bind<BattleViewManager>("BattleViewManager", b => b
-        .Extends<BaseManager>());
+        .Extends<BaseManager>()
+        .Method("EndBattle", static manager =>
+        {
+            if (manager.logicMgr?.logic is { battleFsm: not null, battleLogicMgr: { } battles })
+            {
+                battles.BattleEnd();
+            }
+        }));
 
     private static void BindNPCManager(LuaState state) => state.Bind<NPCManager>("NPCManager", b => b
         .Extends<BaseManager>()

@@ -54,6 +54,7 @@ internal static partial class LuaClassTable
         BindObjectTemplate,
         BindCamera,
         BindFrameTime,
+        BindPlayerPrefs,
         BindTween,
         BindEase,
         BindLoopMode,

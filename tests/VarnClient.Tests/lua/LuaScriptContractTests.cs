@@ -25,7 +25,7 @@ public sealed class LuaScriptContractTests
         { "Initialize", [], true },
         { "EnterScene", [1001u], true },
         { "EnterDungeon", [1u, 2u], true },
-        { "LeaveDungeon", [], false },
+        { "LeaveDungeon", [], true },
     };
 
     [Theory]
