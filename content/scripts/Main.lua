@@ -220,6 +220,101 @@ local Hub = {
   coolingDown = false,
 }
 
+-- The settings over the hub: the two sound switches the sound manager reads under their own keys (1 or none for on,
+-- 0 for off), and the battle speed, kept under the game's prefix and put on the game's time scale.
+local Settings = {
+  component = "Settings",
+  musicKey = "Morrowfenwick_BackSound",
+  effectsKey = "Morrowfenwick_SoundEffect",
+  speedKey = "BattleSpeed",
+  speeds = { 1, 2 },
+  parts = { "panel/btnMusic", "panel/btnEffects", "panel/btnSpeed", "panel/btnClose" },
+  node = nil,
+}
+
+-- The stored speed, or 1× when none of the speeds offered is stored.
+local function storedSpeed()
+  local speed = Util.GetInt(Settings.speedKey)
+  for _, offered in ipairs(Settings.speeds) do
+    if offered == speed then
+      return speed
+    end
+  end
+  return Settings.speeds[1]
+end
+
+local function applySpeed()
+  FrameTime.TimeScale = storedSpeed()
+end
+
+local function soundAllowed(key)
+  return PlayerPrefs.GetInt(key, 1) == 1
+end
+
+local function settingsTitle(path, text)
+  Settings.node:Find(path .. "/title"):GetComponent("UiText").Text = text
+end
+
+local function refreshSettings()
+  if isnull(Settings.node) then
+    return
+  end
+  settingsTitle("panel/btnMusic", soundAllowed(Settings.musicKey) and "开" or "关")
+  settingsTitle("panel/btnEffects", soundAllowed(Settings.effectsKey) and "开" or "关")
+  settingsTitle("panel/btnSpeed", storedSpeed() .. "×")
+end
+
+local function flipSound(key)
+  local allowed = not soundAllowed(key)
+  PlayerPrefs.SetInt(key, allowed and 1 or 0)
+  -- The effects switch is read as each effect is played; the music that plays now stops at once. With music not
+  -- allowed the sound manager stops whatever track it plays, whichever name it is given.
+  if key == Settings.musicKey and not allowed then
+    ManagementCenter.GetManager("SoundManager"):PlayBacksound("", false)
+  end
+  refreshSettings()
+end
+
+local function flipSpeed()
+  local speed = storedSpeed() == Settings.speeds[1] and Settings.speeds[2] or Settings.speeds[1]
+  Util.SetInt(Settings.speedKey, speed)
+  applySpeed()
+  refreshSettings()
+end
+
+-- Builds the settings, hidden, over the hub NODE; false when the package lacks them or a part of them.
+local function buildSettings(package, node)
+  if not package:HasComponent(Settings.component) then
+    print("Main: the UI package has no " .. Settings.component .. "; the hub offers no settings")
+    return false
+  end
+  local settings = package:CreateObject(Settings.component, node)
+  for _, path in ipairs(Settings.parts) do
+    if settings:Find(path) == nil then
+      print("Main: the settings of the UI package have no " .. path .. "; the hub offers no settings")
+      settings:Destroy()
+      return false
+    end
+  end
+  settings.Name = "Settings"
+  settings:SetActive(false)
+  Settings.node = settings
+  local function button(path)
+    return settings:Find(path):GetComponent("UiButton")
+  end
+  button("panel/btnMusic").Clicked:AddListener(function()
+    flipSound(Settings.musicKey)
+  end)
+  button("panel/btnEffects").Clicked:AddListener(function()
+    flipSound(Settings.effectsKey)
+  end)
+  button("panel/btnSpeed").Clicked:AddListener(flipSpeed)
+  button("panel/btnClose").Clicked:AddListener(function()
+    settings:SetActive(false)
+  end)
+  return true
+end
+
 local function hubPart(path, kind)
   local node = Hub.node
   if isnull(node) then
@@ -329,8 +424,15 @@ local function buildHub(canvas)
   end
   Hub.node = node
   node.Name = "Hub"
-  -- The settings are not offered on this screen yet.
-  Hub.node:Find("topBar/btnSettings"):SetActive(false)
+  local settingsButton = Hub.node:Find("topBar/btnSettings")
+  if buildSettings(package, node) then
+    settingsButton:GetComponent("UiButton").Clicked:AddListener(function()
+      refreshSettings()
+      Settings.node:SetActive(true)
+    end)
+  else
+    settingsButton:SetActive(false)
+  end
   hubPart("btnMap", "UiButton").Clicked:AddListener(function()
     play(Hub.outskirts)
   end)
@@ -497,6 +599,9 @@ function Main.Initialize(callback)
   print("Main.Initialize: " .. LuaHelper.GetVersionInfo())
   -- The design data is read once, before the maps and battles use it.
   BaseBehaviour.configMgr:Initialize()
+  -- The sound manager plays music on the manager object's audio source, which it takes here; the settings stop it.
+  ManagementCenter.GetManager("SoundManager"):Initialize()
+  applySpeed()
   preloadBattle()
   answer(callback)
 end

@@ -1,4 +1,5 @@
 using Morrowfenwick.Engine;
+using Morrowfenwick.Engine.Audio;
 using Morrowfenwick.Engine.Platform;
 using Morrowfenwick.Engine.Scene;
 using Morrowfenwick.Engine.Ui;
@@ -6,30 +7,32 @@ using Morrowfenwick.Game;
 using VarnClient.Define;
 using VarnClient.Logic;
 using VarnClient.Logic.Event;
+using VarnClient.Manager;
 using VarnClient.Utility;
 
 namespace Morrowfenwick.EndToEnd.Tests;
 
 /// <summary>
 /// The hub of the shipped scripts, in the game started from its packaged content and signed in: what it shows from the
-/// stored preferences and the design data, the battles its buttons begin, its return after a dungeon, the video's offer.
+/// stored preferences and the design data, the battles its buttons begin, its return after a dungeon, the video's offer,
+/// the settings' sound and battle speed switches.
 /// </summary>
 public sealed class HubTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("hub-").FullName;
-    private readonly EngineHost _host;
+    private EngineHost _host;
 
     public HubTests()
     {
-        var options = GameOptions.Parse(["--data-dir", _dataDir]);
-        _host = new GameRunner(options, GamePaths.For(options)).Start(new HeadlessPlatform());
-        Assert.True(_host.RunUntil(() => BaseBehaviour.gameMgr is { inited: true }, BattleStage.MaxStartFrames, Frame));
+        _host = Start();
         _host.Preferences.SetString("name", "旅人4821");
     }
 
     private SceneObject? Hub => _host.Scene.Find("/MainGame/UICanvas/Hub");
+
+    private SceneObject? Settings => _host.Scene.Find("/MainGame/UICanvas/Hub/Settings");
 
     public void Dispose()
     {
@@ -53,7 +56,7 @@ public sealed class HubTests : IDisposable
         var hub = Hub!;
         Assert.Equal("旅人4821", Text(hub, "topBar/playerName"));
         Assert.Equal(goldText, Text(hub, "topBar/gold"));
-        Assert.False(hub.Find("topBar/btnSettings")!.ActiveSelf);
+        Assert.True(hub.Find("topBar/btnSettings")!.ActiveSelf);
         var rows = hub.Find("dungeonPanel/dungeons")!.GetComponent<UiList>()!;
         Assert.Equal(
             [("废弃磨坊", "☆☆☆"), ("雾沼", "★★☆"), ("钟楼", "☆☆☆")],
@@ -163,6 +166,115 @@ public sealed class HubTests : IDisposable
         Assert.True(offer.Interactable);
         Assert.Equal(colour, image.Color);
     }
+
+    [Fact]
+    public void TheSettingsButtonOpensTheSettingsOverTheHubAndTheirCloseButtonClosesThem()
+    {
+        SignIn();
+        Assert.False(Settings!.ActiveSelf);
+
+        Button(Hub!, "topBar/btnSettings").Click();
+
+        var settings = Settings!;
+        Assert.True(settings.ActiveInHierarchy);
+        Assert.Equal("设置", Text(settings, "panel/title"));
+        Assert.Equal(["开", "开", "1×"], new[] { "btnMusic", "btnEffects", "btnSpeed" }.Select(b => Text(settings, $"panel/{b}/title")));
+        Button(settings, "panel/btnClose").Click();
+        Assert.False(settings.ActiveSelf);
+        Assert.True(Hub!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheEffectsSwitchTurnsTheSoundManagersEffectsOffAndOnAtOnce()
+    {
+        SignIn();
+        var sounds = BaseBehaviour.GetManager<SoundManager>()!;
+        var effects = OpenSettings("btnEffects");
+
+        effects.Click();
+        sounds.Play("Audios/20001");
+        Assert.True(_host.RunUntil(() => sounds.Get("Audios/20001") is not null, 300, Frame));
+
+        Assert.Equal(0, _host.Preferences.GetInt(SoundManager.SoundEffectKey, 1));
+        Assert.False(sounds.CanPlaySoundEffect());
+        Assert.Equal("关", Text(effects.Owner, "title"));
+        Assert.Empty(EffectPlayers());
+
+        effects.Click();
+        sounds.Play("Audios/20001");
+
+        Assert.Equal(1, _host.Preferences.GetInt(SoundManager.SoundEffectKey, 1));
+        Assert.True(sounds.CanPlaySoundEffect());
+        Assert.Equal("开", Text(effects.Owner, "title"));
+        Assert.Single(EffectPlayers());
+    }
+
+    [Fact]
+    public void TheMusicSwitchStopsTheTrackPlayingAtOnceAndAllowsMusicAgain()
+    {
+        SignIn();
+        var sounds = BaseBehaviour.GetManager<SoundManager>()!;
+        var source = sounds.MusicSource!;
+        sounds.PlayBacksound("Audios/20000", canPlay: true);
+        Assert.True(_host.RunUntil(() => source.IsPlaying, 300, Frame));
+        var music = OpenSettings("btnMusic");
+
+        music.Click();
+
+        Assert.Equal(0, _host.Preferences.GetInt(SoundManager.BackSoundKey, 1));
+        Assert.False(sounds.CanPlayBackSound());
+        Assert.False(source.IsPlaying);
+        Assert.Null(source.Clip);
+        Assert.Equal("关", Text(music.Owner, "title"));
+
+        music.Click();
+
+        Assert.Equal(1, _host.Preferences.GetInt(SoundManager.BackSoundKey, 1));
+        Assert.True(sounds.CanPlayBackSound());
+        Assert.Equal("开", Text(music.Owner, "title"));
+    }
+
+    [Fact]
+    public void TheSpeedSwitchDoublesTheTimeScaleAndTheChoiceIsKeptAcrossARestart()
+    {
+        SignIn();
+        var speed = OpenSettings("btnSpeed");
+
+        speed.Click();
+
+        Assert.Equal(2f, _host.Time.TimeScale);
+        Assert.Equal("2×", Text(speed.Owner, "title"));
+        Assert.Equal(2, Util.GetInt("BattleSpeed"));
+
+        _host.Dispose();
+        _host = Start();
+        Assert.Equal(1f, _host.Time.TimeScale);
+        SignIn();
+
+        Assert.Equal(2f, _host.Time.TimeScale);
+        speed = OpenSettings("btnSpeed");
+        Assert.Equal("2×", Text(speed.Owner, "title"));
+        speed.Click();
+        Assert.Equal(1f, _host.Time.TimeScale);
+        Assert.Equal("1×", Text(speed.Owner, "title"));
+    }
+
+    private EngineHost Start()
+    {
+        var options = GameOptions.Parse(["--data-dir", _dataDir]);
+        var host = new GameRunner(options, GamePaths.For(options)).Start(new HeadlessPlatform());
+        Assert.True(host.RunUntil(() => BaseBehaviour.gameMgr is { inited: true }, BattleStage.MaxStartFrames, Frame));
+        return host;
+    }
+
+    private UiButton OpenSettings(string button)
+    {
+        Button(Hub!, "topBar/btnSettings").Click();
+        return Button(Settings!, "panel/" + button);
+    }
+
+    private List<AudioSource> EffectPlayers() =>
+        [.. _host.Scene.FindComponents<AudioSource>().Where(s => s.Owner.Name == SoundManager.EffectPlayerName && !s.Owner.IsDestroyed)];
 
     private void SignIn()
     {

@@ -12,8 +12,8 @@ namespace Morrowfenwick.Tools.ScreenShots;
 /// <summary>
 /// Takes screenshots of the client's screens in the real window, for the documentation: the start-up's loading panel
 /// part way through the first extraction, its login screen for a new and for a returning player, the sign-in dialog, a
-/// toast, a rewarded video, screens built from the UI packages, the hub the scripts show after sign-in and the debug
-/// console. Run under a virtual display:
+/// toast, a rewarded video, screens built from the UI packages, the hub the scripts show after sign-in with its
+/// settings and the debug console. Run under a virtual display:
 /// <c>xvfb-run -a dotnet run -c Release --project tools/ScreenShots -- --out docs/screenshots</c>; with
 /// <c>--battles</c> after the folder it takes the two battle screenshots instead (<see cref="BattleShots"/>).
 /// </summary>
@@ -148,6 +148,14 @@ public static class Program
             StepUntil(() => host.Scene.Find("/MainGame/UICanvas/Hub") is { ActiveInHierarchy: true });
             Frames(30);
             Shot("hub.png");
+
+            // Its settings, with the effects switched off and the battles at double speed; then the hub again.
+            Click("/MainGame/UICanvas/Hub/topBar/btnSettings");
+            Click("/MainGame/UICanvas/Hub/Settings/panel/btnEffects");
+            Click("/MainGame/UICanvas/Hub/Settings/panel/btnSpeed");
+            Frames(30);
+            Shot("hub-settings.png");
+            Click("/MainGame/UICanvas/Hub/Settings/panel/btnClose");
         }
 
         private void Console()

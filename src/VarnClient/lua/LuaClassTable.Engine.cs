@@ -91,11 +91,13 @@ internal static partial class LuaClassTable
         .StaticProperty("TimeScale", () => Time().TimeScale, scale => Time().TimeScale = scale));
 
     /// <summary>
-    /// The stored preferences under their own keys, as the login keeps the signed-in profile ("name"); the game's own
-    /// values go through <c>Util</c>, under the game's key prefix.
+    /// The stored preferences under their own keys, as the login keeps the signed-in profile ("name") and the sound
+    /// manager reads its two switches; the game's own values go through <c>Util</c>, under the game's key prefix.
     /// </summary>
     private static void BindPlayerPrefs(LuaState state) => state.Bind<PlayerPrefsScript>("PlayerPrefs", b => b
-        .StaticFunction<string, string>("GetString", key => EngineHost.RequireCurrent().Preferences.GetString(key)));
+        .StaticFunction<string, string>("GetString", key => EngineHost.RequireCurrent().Preferences.GetString(key))
+        .StaticFunction<string, int, int>("GetInt", (key, fallback) => EngineHost.RequireCurrent().Preferences.GetInt(key, fallback))
+        .StaticMethod<string, int>("SetInt", (key, value) => EngineHost.RequireCurrent().Preferences.SetInt(key, value)));
 
     private static void BindTween(LuaState state) => state.Bind<Tween>("Tween", b => b
         .Alive(tween => tween.IsActive)

@@ -38,6 +38,7 @@ internal static partial class LuaClassTable
     private static void BindSoundManager(LuaState state) => state.Bind<SoundManager>("SoundManager", b => b
         .Extends<BaseManager>()
         .Constructor(() => new SoundManager())
+        .Method("Initialize", manager => manager.Initialize())
         .Function("CanPlayBackSound", manager => manager.CanPlayBackSound())
         .Method<string, bool>("PlayBacksound", (manager, name, canPlay) => manager.PlayBacksound(name, canPlay))
         .Function("CanPlaySoundEffect", manager => manager.CanPlaySoundEffect())
