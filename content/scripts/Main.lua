@@ -248,7 +248,7 @@ local function applySpeed()
 end
 
 local function soundAllowed(key)
-  return PlayerPrefs.GetInt(key, 1) == 1
+  return StoredPreferences.GetInt(key, 1) == 1
 end
 
 local function settingsTitle(path, text)
@@ -266,7 +266,7 @@ end
 
 local function flipSound(key)
   local allowed = not soundAllowed(key)
-  PlayerPrefs.SetInt(key, allowed and 1 or 0)
+  StoredPreferences.SetInt(key, allowed and 1 or 0)
   -- The effects switch is read as each effect is played; the music that plays now stops at once. With music not
   -- allowed the sound manager stops whatever track it plays, whichever name it is given.
   if key == Settings.musicKey and not allowed then
@@ -360,7 +360,7 @@ end
 local function refreshHub()
   local name = hubPart("topBar/playerName", "UiText")
   if name ~= nil then
-    name.Text = PlayerPrefs.GetString("name")
+    name.Text = StoredPreferences.GetString("name")
   end
   local gold = hubPart("topBar/gold", "UiText")
   if gold ~= nil then

@@ -16,7 +16,7 @@ public static class GameComponents
         registry
             .Register<Main>()
             .Register<Main_fgui>()
-            .Register<FadeIn>()
+            .Register<RiseIntoView>()
             .Register<LuaBehaviour>()
             .Register<CLuaComponent>()
             .Register<CLuaAnimator>()

@@ -94,7 +94,7 @@ internal static partial class LuaClassTable
     /// The stored preferences under their own keys, as the login keeps the signed-in profile ("name") and the sound
     /// manager reads its two switches; the game's own values go through <c>Util</c>, under the game's key prefix.
     /// </summary>
-    private static void BindPlayerPrefs(LuaState state) => state.Bind<PlayerPrefsScript>("PlayerPrefs", b => b
+    private static void BindStoredPreferences(LuaState state) => state.Bind<StoredPreferencesScript>("StoredPreferences", b => b
         .StaticFunction<string, string>("GetString", key => EngineHost.RequireCurrent().Preferences.GetString(key))
         .StaticFunction<string, int, int>("GetInt", (key, fallback) => EngineHost.RequireCurrent().Preferences.GetInt(key, fallback))
         .StaticMethod<string, int>("SetInt", (key, value) => EngineHost.RequireCurrent().Preferences.SetInt(key, value)));
@@ -140,7 +140,7 @@ internal static partial class LuaClassTable
         ("white", Color.White), ("black", Color.Black), ("clear", Color.Clear), ("red", Color.Red), ("green", Color.Green),
         ("yellow", Color.Yellow));
 
-    private sealed class PlayerPrefsScript;
+    private sealed class StoredPreferencesScript;
 
     private static SceneGraph Scene() => EngineHost.RequireCurrent().Scene;
 

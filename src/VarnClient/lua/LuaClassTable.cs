@@ -54,7 +54,7 @@ internal static partial class LuaClassTable
         BindObjectTemplate,
         BindCamera,
         BindFrameTime,
-        BindPlayerPrefs,
+        BindStoredPreferences,
         BindTween,
         BindEase,
         BindLoopMode,

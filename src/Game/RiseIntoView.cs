@@ -8,7 +8,7 @@ namespace Morrowfenwick.Game;
 /// Fades a UI element in after a delay and lets it drift up into place. An element with a group fades as a
 /// whole, its children with it; any other fades its own visual.
 /// </summary>
-public sealed class FadeIn : Component
+public sealed class RiseIntoView : Component
 {
     public float Delay { get; set; }
 
